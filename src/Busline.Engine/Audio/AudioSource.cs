@@ -1,0 +1,42 @@
+namespace Busline.Engine;
+
+/// <summary>A playable sound on an object: a named clip, volume, loop and pitch. It stops when its object goes inactive.</summary>
+public sealed class AudioSource : Component
+{
+    private AudioSystem? _system;
+
+    public string Clip { get; set; } = "";
+    public float Volume { get; set; } = 1f;
+    public float Pitch { get; set; } = 1f;
+    public bool Loop { get; set; }
+    /// <summary>Starts playing whenever the object becomes active (a warning sound object, for example).</summary>
+    public bool PlayOnActivate { get; set; }
+
+    public bool IsPlaying { get; internal set; }
+    /// <summary>Times Play was called; tests read it.</summary>
+    public int PlayCount { get; private set; }
+    public float PlayingFor { get; internal set; }
+
+    /// <summary>Starts the clip from its beginning.</summary>
+    public void Play()
+    {
+        PlayCount++;
+        if (!IsActive) return;
+        System?.Play(this);
+    }
+
+    public void Stop() => System?.Stop(this);
+
+    private AudioSystem? System => _system ??= HasOwner ? Runtime.Audio : null;
+
+    protected internal override void ActiveChanged(bool active)
+    {
+        if (!active) { if (IsPlaying) Stop(); }
+        else if (PlayOnActivate && Owner.Scene.IsRunning) System?.Play(this);
+    }
+
+    protected internal override void Destroyed()
+    {
+        if (IsPlaying) Stop();
+    }
+}

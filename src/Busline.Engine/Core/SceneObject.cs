@@ -1,0 +1,190 @@
+namespace Busline.Engine;
+
+/// <summary>
+/// A node of the scene graph: a name, a tag, an active flag, a placement and the components attached to it.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    internal readonly List<SceneObject> ChildList = new();
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    internal SceneObject(Scene scene, string name, SceneObject? parent)
+    {
+        Scene = scene;
+        Name = name;
+        Placement = new Placement(this);
+        if (parent != null)
+        {
+            Parent = parent;
+            parent.ChildList.Add(this);
+        }
+        else
+        {
+            scene.RootList.Add(this);
+        }
+        _activeInHierarchy = _activeSelf && (parent == null || parent._activeInHierarchy);
+        scene.ObjectCount++;
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Scene Scene { get; internal set; }
+    public Runtime Runtime => Scene.Runtime;
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => ChildList;
+    public Placement Placement { get; }
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>True for things that never move once built: the renderer may bake them into shared meshes.</summary>
+    public bool IsStatic { get; set; }
+
+    public bool IsDestroyed { get; private set; }
+    internal bool DestroyQueued { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
+
+    public SceneObject CreateChild(string name) => new(Scene, name, this);
+
+    public void SetActive(bool value)
+    {
+        if (IsDestroyed || _activeSelf == value) return;
+        _activeSelf = value;
+        RefreshActive(Parent == null || Parent._activeInHierarchy);
+    }
+
+    private void RefreshActive(bool parentActive)
+    {
+        if (!PropagateActive(parentActive)) return;
+        // The whole subtree knows its new state before any creation step runs, so a creation step may
+        // look at its children.
+        if (_activeInHierarchy && Scene.IsRunning) Runtime.RunCreationFor(this);
+    }
+
+    private bool PropagateActive(bool parentActive)
+    {
+        bool now = _activeSelf && parentActive;
+        if (now == _activeInHierarchy) return false;
+        _activeInHierarchy = now;
+        foreach (var c in _components) c.ActiveChanged(now);
+        foreach (var child in ChildList) child.PropagateActive(now);
+        return true;
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public T Attach<T>(T component) where T : Component
+    {
+        if (component.HasOwner) throw new InvalidOperationException("A component belongs to one object only.");
+        component.Owner = this;
+        _components.Add(component);
+        component.Attached();
+        if (_activeInHierarchy) component.ActiveChanged(true);
+        if (_activeInHierarchy && Scene.IsRunning) Runtime.QueueCreation(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public T? GetComponentInParents<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var child in ChildList) child.GetComponentsInChildren(into);
+    }
+
+    /// <summary>Depth-first search of the descendants by name, active or not.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var child in ChildList)
+            if (child.Name == name && !child.IsDestroyed) return child;
+        foreach (var child in ChildList)
+        {
+            var found = child.FindChild(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Re-parents the object. With keepWorld the object stays where it is in the world.</summary>
+    public void SetParent(SceneObject? parent, bool keepWorld = true)
+    {
+        if (parent == Parent || IsDestroyed) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
+        var worldPos = Placement.Position;
+        var worldRot = Placement.Rotation;
+        var worldScale = Placement.LossyScale;
+        if (Parent != null) Parent.ChildList.Remove(this); else Scene.RootList.Remove(this);
+        Parent = parent;
+        if (parent != null)
+        {
+            if (parent.Scene != Scene) MoveToScene(parent.Scene);
+            parent.ChildList.Add(this);
+        }
+        else Scene.RootList.Add(this);
+        if (keepWorld)
+        {
+            Placement.Position = worldPos;
+            Placement.Rotation = worldRot;
+            var ps = parent?.Placement.LossyScale ?? System.Numerics.Vector3.One;
+            Placement.LocalScale = new System.Numerics.Vector3(
+                ps.X == 0 ? 0 : worldScale.X / ps.X, ps.Y == 0 ? 0 : worldScale.Y / ps.Y, ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
+        }
+        else Placement.MarkDirty();
+        RefreshActive(parent == null || parent._activeInHierarchy);
+    }
+
+    internal void MoveToScene(Scene scene)
+    {
+        Scene.ObjectCount--;
+        Scene = scene;
+        scene.ObjectCount++;
+        foreach (var child in ChildList) child.MoveToScene(scene);
+    }
+
+    internal void DetachFromSceneRoots()
+    {
+        if (Parent == null) Scene.RootList.Remove(this);
+    }
+
+    internal void MarkDestroyed()
+    {
+        if (IsDestroyed) return;
+        foreach (var child in ChildList) child.MarkDestroyed();
+        _activeInHierarchy = false;
+        foreach (var c in _components) c.MarkDestroyed();
+        IsDestroyed = true;
+        Scene.ObjectCount--;
+    }
+
+    internal void DetachFromParent()
+    {
+        if (Parent != null) Parent.ChildList.Remove(this);
+        else Scene.RootList.Remove(this);
+    }
+
+    public override string ToString() => $"{Name} [{Tag}]";
+}

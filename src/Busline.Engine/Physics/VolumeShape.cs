@@ -1,0 +1,7 @@
+namespace Busline.Engine;
+
+public enum VolumeShape
+{
+    Box,
+    Circle,
+}

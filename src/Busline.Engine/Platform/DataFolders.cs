@@ -1,0 +1,20 @@
+namespace Busline.Engine;
+
+/// <summary>Where saves and logs live: an explicit folder, else the user's XDG data and state folders.</summary>
+public static class DataFolders
+{
+    public static string Data(string? explicitFolder = null) =>
+        explicitFolder ?? Path.Combine(XdgOr("XDG_DATA_HOME", ".local/share"), "busline");
+
+    public static string State(string? explicitFolder = null) =>
+        explicitFolder ?? Path.Combine(XdgOr("XDG_STATE_HOME", ".local/state"), "busline");
+
+    private static string XdgOr(string variable, string fallback)
+    {
+        var value = Environment.GetEnvironmentVariable(variable);
+        if (!string.IsNullOrWhiteSpace(value) && Path.IsPathRooted(value)) return value;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        return Path.Combine(home, fallback);
+    }
+}

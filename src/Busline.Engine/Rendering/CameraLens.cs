@@ -1,0 +1,20 @@
+namespace Busline.Engine;
+
+/// <summary>A camera at its object's placement. Active lenses are drawn in depth order, each into its viewport.</summary>
+public sealed class CameraLens : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float Near { get; set; } = 0.3f;
+    public float Far { get; set; } = 1000f;
+    /// <summary>Lower depths are drawn first; a minimap inset has a higher depth than the main view.</summary>
+    public int Depth { get; set; }
+    /// <summary>Fractions of the window (0,0 top left).</summary>
+    public RectF Viewport { get; set; } = RectF.Unit;
+    public bool Orthographic { get; set; }
+    /// <summary>Half the visible height in metres, for an orthographic lens.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+    /// <summary>Draws the sky behind the view; an inset usually clears to a flat colour instead.</summary>
+    public bool DrawSky { get; set; } = true;
+    public Rgba Background { get; set; } = new(30, 34, 40);
+}

@@ -1,0 +1,202 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Busline.Engine;
+
+/// <summary>
+/// Integers under case-sensitive text keys, kept in prefs.json as one flat JSON object. Every frame that wrote
+/// ends with an atomic write (temporary file, flush to disk, rename), so a crash loses nothing of a finished
+/// frame. A damaged file is set aside, never deleted; an unwritable folder keeps the game going on memory.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+    /// <summary>A real store holds a few dozen keys; anything far larger is not ours.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Log _log;
+    private bool _dirty;
+    private bool _writable;
+
+    private PreferenceStore(string? folder, Log log)
+    {
+        Folder = folder;
+        _log = log;
+    }
+
+    /// <summary>The folder of the file; null for a store that lives in memory only.</summary>
+    public string? Folder { get; }
+    public string? FilePath => Folder == null ? null : Path.Combine(Folder, FileName);
+    public bool IsPersistent => _writable;
+    public int Count => _values.Count;
+    public IEnumerable<string> Keys => _values.Keys;
+    /// <summary>Where a damaged file was moved, if one was found at start.</summary>
+    public string? SetAsidePath { get; private set; }
+    public int Writes { get; private set; }
+
+    public static PreferenceStore InMemory(Log log) => new(null, log);
+
+    public static PreferenceStore Open(string folder, Log log)
+    {
+        var store = new PreferenceStore(folder, log);
+        store.Load();
+        return store;
+    }
+
+    public int GetInt(string key) => _values.TryGetValue(key, out int v) ? v : 0;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out int old) && old == value) return;
+        _values[key] = value;
+        _dirty = true;
+    }
+
+    internal void FlushIfChanged()
+    {
+        if (_dirty) Flush();
+    }
+
+    /// <summary>Writes the store to disk now, if it changed and has a file.</summary>
+    public void Flush()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        if (!_writable || FilePath == null) return;
+        string tmp = FilePath + ".tmp";
+        try
+        {
+            var bytes = Serialize();
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, FilePath, overwrite: true);
+            Writes++;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _writable = false;
+            _log.Write($"the preference file {FilePath} cannot be written ({ex.Message}); progress is kept in memory only for this run");
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        var sb = new StringBuilder("{\n");
+        int i = 0;
+        foreach (var kv in _values.OrderBy(k => k.Key, StringComparer.Ordinal))
+        {
+            sb.Append("  ").Append(JsonSerializer.Serialize(kv.Key)).Append(": ").Append(kv.Value);
+            sb.Append(++i < _values.Count ? ",\n" : "\n");
+        }
+        sb.Append("}\n");
+        return Encoding.UTF8.GetBytes(sb.ToString());
+    }
+
+    private void Load()
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder!);
+            _writable = ProbeWritable(Folder!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _writable = false;
+        }
+        if (!_writable)
+            _log.Write($"the data folder {Folder} cannot be written; progress is kept in memory only for this run");
+
+        string path = FilePath!;
+        if (!File.Exists(path)) return;
+        string? problem = null;
+        bool keepGoodEntries = false;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length > MaxFileBytes) problem = $"it is {info.Length} bytes long";
+            else
+            {
+                var bytes = File.ReadAllBytes(path);
+                problem = Parse(bytes, out keepGoodEntries);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+        }
+        if (problem == null) return;
+        if (!keepGoodEntries) _values.Clear();
+        SetAside(path, problem, keepGoodEntries);
+    }
+
+    /// <summary>Reads the file into the store; returns what is wrong with it, or null.</summary>
+    private string? Parse(byte[] bytes, out bool keptGoodEntries)
+    {
+        keptGoodEntries = false;
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false, MaxDepth = 4 });
+        }
+        catch (JsonException)
+        {
+            return bytes.Length == 0 ? "it is empty" : "it is not valid JSON";
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "it is not a JSON object";
+            int bad = 0;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) _values[p.Name] = v;
+                else bad++;
+            }
+            if (bad == 0) return null;
+            keptGoodEntries = true;
+            return $"{bad} of its values are not 32-bit integers";
+        }
+    }
+
+    private void SetAside(string path, string problem, bool copy)
+    {
+        string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        for (int n = 1; File.Exists(aside); n++) aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss") + "-" + n;
+        try
+        {
+            if (copy) File.Copy(path, aside);
+            else File.Move(path, aside);
+            SetAsidePath = aside;
+            _log.Write(copy
+                ? $"the preference file {path} was damaged ({problem}); a copy is kept as {aside} and its good values are used"
+                : $"the preference file {path} was damaged ({problem}); it is kept as {aside} and the game starts with fresh progress");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _writable = false;
+            _log.Write($"the preference file {path} was damaged ({problem}) and could not be set aside ({ex.Message}); it is left as it is and progress is kept in memory only");
+        }
+        _dirty = copy;
+    }
+
+    private static bool ProbeWritable(string folder)
+    {
+        string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            File.WriteAllBytes(probe, Array.Empty<byte>());
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}
