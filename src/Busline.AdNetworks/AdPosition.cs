@@ -1,0 +1,11 @@
+namespace Busline.AdNetworks;
+
+public enum AdPosition
+{
+    Top,
+    TopLeft,
+    TopRight,
+    Bottom,
+    BottomLeft,
+    BottomRight,
+}

@@ -1,0 +1,8 @@
+namespace Busline.AdNetworks;
+
+public enum FullScreenKind
+{
+    Interstitial,
+    Rewarded,
+    Secondary,
+}

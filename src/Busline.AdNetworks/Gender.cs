@@ -1,0 +1,8 @@
+namespace Busline.AdNetworks;
+
+public enum Gender
+{
+    Unknown,
+    Male,
+    Female,
+}
