@@ -1,0 +1,25 @@
+using Busline.Engine;
+
+namespace Busline.Game;
+
+/// <summary>The two compound operations on the preference store: create-if-absent and a saturating add.</summary>
+public static class SaveData
+{
+    /// <summary>Writes 0 under the key only when the store lacks it; an existing value is never reset.</summary>
+    public static void CreateIfAbsent(PreferenceStore prefs, string key)
+    {
+        if (!prefs.HasKey(key)) prefs.SetInt(key, 0);
+    }
+
+    /// <summary>
+    /// Adds to the stored value and writes it back, stopping at the ends of the 32-bit range: a balance near the
+    /// top must not wrap round to a large debt.
+    /// </summary>
+    public static int Add(PreferenceStore prefs, string key, int amount)
+    {
+        long sum = (long)prefs.GetInt(key) + amount;
+        int value = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        prefs.SetInt(key, value);
+        return value;
+    }
+}
