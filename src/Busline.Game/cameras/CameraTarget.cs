@@ -13,7 +13,7 @@ public class CameraTarget : Behaviour
 
     protected override void OnFirstFrame()
     {
-        player = CameraBusIndex.Pick(this, cars)?.Placement;
+        player = (cars.Length > 0 ? cars[SceneIndex.Bus(Runtime, cars.Length)] : null)?.Placement;
         if (player != null) offset = Placement.Position - player.Position;
     }
 

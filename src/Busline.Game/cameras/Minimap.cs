@@ -11,13 +11,14 @@ public class Minimap : Behaviour
 
     protected override void OnFirstFrame()
     {
-        player = CameraBusIndex.Pick(this, cars)?.Placement;
+        player = (cars.Length > 0 ? cars[SceneIndex.Bus(Runtime, cars.Length)] : null)?.Placement;
     }
 
     protected override void OnAfterFrame()
     {
-        var bus = CameraBusIndex.Pick(this, cars);
-        if (bus == null || bus.IsDestroyed) return;
+        if (cars.Length == 0) return;
+        var bus = cars[SceneIndex.Bus(Runtime, cars.Length)];
+        if (bus.IsDestroyed) return;
         var b = bus.Placement.Position;
         var angles = bus.Placement.EulerAngles;
         Placement.Position = new Vector3(b.X, Placement.Position.Y, b.Z);

@@ -12,13 +12,14 @@ public class TopCamera : Behaviour
 
     protected override void OnFirstFrame()
     {
-        player = CameraBusIndex.Pick(this, cars)?.Placement;
+        player = (cars.Length > 0 ? cars[SceneIndex.Bus(Runtime, cars.Length)] : null)?.Placement;
     }
 
     protected override void OnAfterFrame()
     {
-        var marker = CameraBusIndex.Pick(this, SecondCameraPostion);
-        if (marker == null || marker.IsDestroyed) return;
+        if (SecondCameraPostion.Length == 0) return;
+        var marker = SecondCameraPostion[SceneIndex.Bus(Runtime, SecondCameraPostion.Length)];
+        if (marker.IsDestroyed) return;
         var m = marker.Placement.Position;
         Placement.Position = new Vector3(m.X, Placement.Position.Y, m.Z);
         Placement.Rotation = marker.Placement.Rotation;

@@ -119,7 +119,7 @@ public class TrackingCameraTests
         s.Frame();
         s.Frame();
         AssertAt(new Vector3(0, 60, 0), map!.Placement.Position);
-        Assert.Single(s.Runtime.Log.Lines, l => l.Contains("bus index 7"));
+        Assert.Single(s.Runtime.Log.Lines, l => l.Contains("\"Bus\" is 7"));
     }
 
     private static void AssertAt(Vector3 expected, Vector3 actual) =>
