@@ -1,0 +1,9 @@
+namespace Busline.Game.City;
+
+public enum BuildingKind
+{
+    Shop,
+    Flats,
+    Office,
+    Tower,
+}

@@ -1,0 +1,9 @@
+namespace Busline.Game.City;
+
+public enum EdgeKind
+{
+    Lane,
+    Straight,
+    Left,
+    Right,
+}

@@ -1,0 +1,8 @@
+namespace Busline.Game.City;
+
+public enum HazardKind
+{
+    RoadWorks,
+    Barrier,
+    Water,
+}

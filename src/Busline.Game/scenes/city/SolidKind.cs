@@ -1,0 +1,10 @@
+namespace Busline.Game.City;
+
+public enum SolidKind
+{
+    Building,
+    TreeTrunk,
+    LampPost,
+    Boundary,
+    Barrier,
+}

@@ -1,0 +1,8 @@
+namespace Busline.Game.City;
+
+public enum WalkKind
+{
+    Pavement,
+    Crossing,
+    Park,
+}
