@@ -28,7 +28,7 @@ public class Ads : Behaviour
         instance = this;
     }
 
-    public void RemoveAds() => Prefs.SetInt("RemoveAds", 1);
+    public void RemoveAds() => Prefs.SetInt(PrefKeys.RemoveAds, 1);
 
     public void showPrimaryBannerOne() => primary?.RequestBannerOne();
     public void showPrimaryBannerBottomLeft() => primary?.RequestBannerBottomLeft();

@@ -178,6 +178,6 @@ public class MyPrimaryAdsScript : Behaviour
     public void HandleUserEarnedReward(object? sender, Reward args)
     {
         Print("HandleRewardedAdRewarded event received for " + args.Amount + " " + args.Type);
-        Prefs.SetInt("Cash", Prefs.GetInt("Cash") + 100);
+        SaveData.Add(Prefs, PrefKeys.Cash, 100);
     }
 }

@@ -47,7 +47,7 @@ public class CarSelection : Behaviour
         PriceImage.Text = Decimal(BusPrice[counter]);
     }
 
-    protected override void OnFrame() => CoinTxt.Text = Decimal(Prefs.GetInt("Coin"));
+    protected override void OnFrame() => CoinTxt.Text = Decimal(Prefs.GetInt(PrefKeys.Coin));
 
     public void RightFunction()
     {
@@ -81,14 +81,14 @@ public class CarSelection : Behaviour
 
     public void BuyMethod()
     {
-        int coins = Prefs.GetInt("Coin");
+        int coins = Prefs.GetInt(PrefKeys.Coin);
         int price = BusPrice[counter];
         if (coins < price)
         {
             insuffcent.SetActive(true);
             return;
         }
-        Prefs.SetInt("Coin", coins - price);
+        Prefs.SetInt(PrefKeys.Coin, coins - price);
         Prefs.SetInt(OwnershipKey(counter), 1);
         Select.SetActive(true);
         Buy.SetActive(false);
@@ -97,7 +97,7 @@ public class CarSelection : Behaviour
 
     public void SelectMethod()
     {
-        Prefs.SetInt("Bus", counter);
+        Prefs.SetInt(PrefKeys.Bus, counter);
         Scenes.Load(GameScenes.LevelSelectionName);
     }
 
@@ -106,7 +106,7 @@ public class CarSelection : Behaviour
     {
         if (!Device.NetworkAvailable) return;
         Ads.instance?.showPrimaryRewardedVideo();
-        Prefs.SetInt("Coin", Prefs.GetInt("Coin") + 100);
+        SaveData.Add(Prefs, PrefKeys.Coin, 100);
     }
 
     public void GoBack(int id)
@@ -118,7 +118,7 @@ public class CarSelection : Behaviour
     public void BtnSound() => tapsound.Play();
 
     /// <summary>The preference key that records ownership of a bus: its index in decimal.</summary>
-    public static string OwnershipKey(int bus) => bus.ToString(CultureInfo.InvariantCulture);
+    public static string OwnershipKey(int bus) => PrefKeys.BusOwned(bus);
 
     public bool IsOwned(int bus) => (FirstBusOwned && bus == 0) || Prefs.GetInt(OwnershipKey(bus)) != 0;
 

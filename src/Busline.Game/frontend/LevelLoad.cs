@@ -19,11 +19,12 @@ public class LevelLoad : Behaviour
     protected override void OnFirstFrame()
     {
         Time.TimeScale = 1;
-        foreach (var key in new[] { "LS", "Change", "OL" })
-            if (!Prefs.HasKey(key)) Prefs.SetInt(key, 0);
-        int n = Prefs.GetInt("OL");
+        SaveData.CreateIfAbsent(Prefs, PrefKeys.LS);
+        SaveData.CreateIfAbsent(Prefs, PrefKeys.Change);
+        SaveData.CreateIfAbsent(Prefs, PrefKeys.OL);
+        int n = Prefs.GetInt(PrefKeys.OL);
         Print("OLEVEL..." + n);
-        // "OL" is one past the last level once the last one is won: everything opens and the loop stops there.
+        // PrefKeys.OL is one past the last level once the last one is won: everything opens and the loop stops there.
         int last = Math.Min(Locks.Length, text.Length) - 1;
         for (int j = 0; j <= n && j <= last; j++)
         {
@@ -39,8 +40,8 @@ public class LevelLoad : Behaviour
         Print("Clicked... :" + id);
         Ads.instance?.hidePrimaryBannerOne();
         Ads.instance?.hidePrimaryBanenrTwo();
-        Prefs.SetInt("LS", id);
-        Print("level selected LS " + Prefs.GetInt("LS"));
+        Prefs.SetInt(PrefKeys.LS, id);
+        Print("level selected LS " + Prefs.GetInt(PrefKeys.LS));
         var screen = LoadingScreenControl.load;
         screen?.StartSequence(screen.LoadingScreen(GameScenes.Gameplay));
     }

@@ -4,7 +4,7 @@ using Busline.Game.Scenes;
 namespace Busline.Game;
 
 /// <summary>
-/// The main menu: menu music, the two top banners, the music and sound toggles (one key "Music" and the global
+/// The main menu: menu music, the two top banners, the music and sound toggles (one key PrefKeys.Music and the global
 /// audio pause), the control scheme, the settings and exit panels, quitting and the two store links.
 /// </summary>
 public class Load : Behaviour
@@ -36,11 +36,11 @@ public class Load : Behaviour
     {
         Ads.instance?.showPrimaryBannerOne();
         Ads.instance?.showPrimaryBannerTwo();
-        if (!Prefs.HasKey("Music")) Prefs.SetInt("Music", 0);
+        SaveData.CreateIfAbsent(Prefs, PrefKeys.Music);
         load = this;
         mainSound.Volume = 1;
         tapsound.Volume = 1;
-        int music = Prefs.GetInt("Music");
+        int music = Prefs.GetInt(PrefKeys.Music);
         if (music == 2) mainSound.Volume = 1;
         else if (music == 1) mainSound.Volume = 0;
     }
@@ -55,7 +55,7 @@ public class Load : Behaviour
     public void musicyes()
     {
         tapsound.Play();
-        Prefs.SetInt("Music", 2);
+        Prefs.SetInt(PrefKeys.Music, 2);
         mainSound.Volume = 1;
         Runtime.Audio.GlobalPause = false;
     }
@@ -63,7 +63,7 @@ public class Load : Behaviour
     public void musicdno()
     {
         tapsound.Play();
-        Prefs.SetInt("Music", 1);
+        Prefs.SetInt(PrefKeys.Music, 1);
         mainSound.Volume = 0;
         Runtime.Audio.GlobalPause = false;
     }
@@ -71,7 +71,7 @@ public class Load : Behaviour
     public void soundyes()
     {
         tapsound.Play();
-        Prefs.SetInt("Music", 2);
+        Prefs.SetInt(PrefKeys.Music, 2);
         Runtime.Audio.GlobalPause = false;
     }
 
@@ -80,7 +80,7 @@ public class Load : Behaviour
         soundOnBtn.SetActive(true);
         soundOffBtn.SetActive(false);
         tapsound.Play();
-        Prefs.SetInt("Music", 1);
+        Prefs.SetInt(PrefKeys.Music, 1);
         Runtime.Audio.GlobalPause = true;
     }
 
@@ -91,7 +91,7 @@ public class Load : Behaviour
     private void ChooseScheme(int scheme)
     {
         tapsound.Play();
-        Prefs.SetInt("Control", scheme);
+        Prefs.SetInt(PrefKeys.Control, scheme);
         Highlight(steeringClick, steeringUnclik, scheme == 1);
         Highlight(leftrigtClick, leftrightUnclick, scheme == 2);
         Highlight(tiltClick, tiltUnclick, scheme == 3);

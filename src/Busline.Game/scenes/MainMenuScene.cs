@@ -2,10 +2,156 @@ using Busline.Engine;
 
 namespace Busline.Game.Scenes;
 
+/// <summary>
+/// The main menu: play, the music and sound toggles, the three control schemes, settings (steering sensitivity,
+/// where the save and log files are), the exit panel and the two store links. Escape is the back key.
+/// </summary>
 public static class MainMenuScene
 {
+    /// <summary>Steering sensitivity, 1 (gentle) to 10 (sharp); absent means the middle, 5.</summary>
+    public const string SteerSensKey = "SteerSens";
+    public const int DefaultSteerSens = 5;
+
     public static void Build(Scene scene)
     {
-        scene.CreateObject("MainMenuScene placeholder");
+        var runtime = scene.Runtime;
+        var menu = scene.CreateObject("MainMenu");
+        var load = menu.AddComponent<Load>();
+        var gate = menu.AddComponent<ButtonGate>();
+        var taps = menu.AddComponent<ButtonTaps>();
+        var toggles = menu.AddComponent<ShowWhen>();
+        taps.Tap = load.BtnSound;
+
+        load.mainSound = Sound(scene, "MenuMusic", "menu_music", loop: true);
+        load.tapsound = Sound(scene, "TapSound", "tap", loop: false);
+        menu.AddComponent<PlayOnStart>().Sources.Add(load.mainSound);
+
+        var ui = UiKit.Canvas(scene, "Menu UI");
+        ui.Color = UiKit.Backdrop;
+        UiKit.Label(ui, "Title", "BUSLINE", 0.5f, 0f, 0, 110, 700, 110, 96, UiKit.Accent, bold: true);
+        UiKit.Label(ui, "Subtitle", "city bus driver", 0.5f, 0f, 0, 185, 500, 36, UiKit.BodySize, UiKit.TextDim);
+
+        var main = new List<Button>();
+        Button Add(Button b, bool tap = true)
+        {
+            main.Add(b);
+            if (tap) taps.Add(b);
+            return b;
+        }
+
+        Add(UiKit.Button(ui, "Play", Key.Enter, 0.5f, 0.5f, 0, -20, 360, 100, UiKit.Accent, UiKit.TextOnAccent)
+            .Bind(load, nameof(Load.Btn)));
+
+        // Music and sound: each toggle is two buttons in one place, the one shown offering the other state.
+        int music = runtime.Prefs.GetInt(PrefKeys.Music);
+        load.musciOffBtn = Add(UiKit.Button(ui, "Music: on", Key.M, 0f, 0.5f, 40, -40, 250, name: "MusicOff", color: UiKit.Neutral)
+            .Bind(load, nameof(Load.musicdno)), tap: false).Owner;
+        load.musciOnBtn = Add(UiKit.Button(ui, "Music: off", Key.M, 0f, 0.5f, 40, -40, 250, name: "MusicOn", color: UiKit.Danger)
+            .Bind(load, nameof(Load.musicyes)), tap: false).Owner;
+        load.soundOffBtn = Add(UiKit.Button(ui, "Sound: on", Key.S, 0f, 0.5f, 40, 40, 250, name: "SoundOff", color: UiKit.Neutral)
+            .Bind(load, nameof(Load.soundno)), tap: false).Owner;
+        load.soundOnBtn = Add(UiKit.Button(ui, "Sound: off", Key.S, 0f, 0.5f, 40, 40, 250, name: "SoundOn", color: UiKit.Danger)
+            .Bind(load, nameof(Load.soundyes)), tap: false).Owner;
+        load.musciOffBtn.SetActive(music != 1);
+        load.musciOnBtn.SetActive(music == 1);
+        load.soundOffBtn.SetActive(!runtime.Audio.GlobalPause);
+        load.soundOnBtn.SetActive(runtime.Audio.GlobalPause);
+        toggles.Add(load.musciOffBtn, () => load.mainSound.Volume > 0);
+        toggles.Add(load.musciOnBtn, () => load.mainSound.Volume <= 0);
+        toggles.Add(load.soundOffBtn, () => !runtime.Audio.GlobalPause);
+        toggles.Add(load.soundOnBtn, () => runtime.Audio.GlobalPause);
+
+        UiKit.Label(ui, "ControlsCaption", "Controls", 0.5f, 0.5f, 0, 95, 400, 34, UiKit.BodySize, UiKit.TextDim);
+        int control = runtime.Prefs.GetInt(PrefKeys.Control);
+        (load.steeringClick, load.steeringUnclik) = Scheme(ui, load, "Steering", Key.Digit1, -250, nameof(Load.steeringClickbutton), control == 1, Add);
+        (load.leftrigtClick, load.leftrightUnclick) = Scheme(ui, load, "Buttons", Key.Digit2, 0, nameof(Load.lefrightClickbutton), control == 2, Add);
+        (load.tiltClick, load.tiltUnclick) = Scheme(ui, load, "Tilt", Key.Digit3, 250, nameof(Load.tiltClickbutton), control == 3, Add);
+
+        Add(UiKit.Button(ui, "Settings", Key.O, 1f, 0.5f, -40, -120, 250, color: UiKit.Neutral).Bind(load, nameof(Load.SettingPANEL)));
+        Add(UiKit.Button(ui, "More games", Key.G, 1f, 0.5f, -40, -40, 250, color: UiKit.Neutral).Bind(load, nameof(Load.moregame)));
+        Add(UiKit.Button(ui, "Rate us", Key.R, 1f, 0.5f, -40, 40, 250, color: UiKit.Neutral).Bind(load, nameof(Load.rateus)));
+        Add(UiKit.Button(ui, "Exit", Key.Q, 1f, 0.5f, -40, 120, 250, color: UiKit.Danger).Bind(load, nameof(Load.ExitPaneL)));
+        UiKit.Label(ui, "BackHint", "Esc: leave the game", 0.5f, 1f, 0, -30, 500, 30, UiKit.SmallSize, UiKit.TextDim);
+
+        load.settingPanel = SettingsPanel(scene, runtime, taps);
+        load.ExitPanel = load.PanelExit = ExitPanel(scene, load, taps);
+        gate.AddDialog(load.settingPanel);
+        gate.AddDialog(load.ExitPanel);
+        foreach (var b in main) gate.Guard(b);
+    }
+
+    private static (SceneObject Highlighted, SceneObject Plain) Scheme(Panel ui, Load load, string label, Key key,
+        float x, string method, bool chosen, Func<Button, bool, Button> add)
+    {
+        var plain = add(UiKit.Button(ui, label, key, 0.5f, 0.5f, x, 150, 220, name: label + "Plain", color: UiKit.Neutral)
+            .Bind(load, method), false);
+        var lit = add(UiKit.Button(ui, label, key, 0.5f, 0.5f, x, 150, 220, name: label + "Chosen", color: UiKit.Primary)
+            .Bind(load, method), false);
+        UiKit.Outline(lit);
+        lit.Owner.SetActive(chosen);
+        plain.Owner.SetActive(!chosen);
+        return (lit.Owner, plain.Owner);
+    }
+
+    private static SceneObject SettingsPanel(Scene scene, Runtime runtime, ButtonTaps taps)
+    {
+        var root = UiKit.Canvas(scene, "SettingsPanel", UiKit.PanelLayer);
+        var cover = UiKit.Cover(root, "Dim");
+        var box = UiKit.Panel(cover, "Dialog", 0.5f, 0.5f, 0, 0, 820, 470);
+        UiKit.Label(box, "Title", "Settings", 0.5f, 0f, 0, 45, 600, 50, UiKit.HeadingSize, bold: true);
+
+        UiKit.Label(box, "SensCaption", "Steering sensitivity", 0f, 0f, 40, 110, 400, 36, UiKit.BodySize, align: TextAlign.Left);
+        var value = UiKit.Label(box, "SensValue", "", 1f, 0f, -40, 110, 120, 36, UiKit.BodySize, UiKit.Accent, TextAlign.Right, bold: true);
+        var slider = UiKit.Slider(box, "SteerSens", 0.5f, 0f, 0, 160, 740, 36);
+        slider.Value = (SteerSens(runtime.Prefs) - 1) / 9f;
+        slider.Changed = v => runtime.Prefs.SetInt(SteerSensKey, 1 + (int)MathF.Round(v * 9));
+        root.Owner.AddComponent<LiveText>().Add(value, () => $"{SteerSens(runtime.Prefs)} / 10");
+
+        UiKit.Label(box, "SaveCaption", "Save file", 0f, 0f, 40, 215, 300, 30, UiKit.SmallSize, UiKit.TextDim, TextAlign.Left);
+        var save = UiKit.Label(box, "SavePath", runtime.Prefs.FilePath ?? "not saved: this run keeps its progress in memory only",
+            0f, 0f, 40, 250, 740, 44, UiKit.SmallSize, align: TextAlign.Left);
+        save.Wrap = true;
+        UiKit.Label(box, "LogCaption", "Log file", 0f, 0f, 40, 300, 300, 30, UiKit.SmallSize, UiKit.TextDim, TextAlign.Left);
+        var log = UiKit.Label(box, "LogPath", runtime.Log.FilePath ?? "no log file: lines are kept in memory only",
+            0f, 0f, 40, 335, 740, 44, UiKit.SmallSize, align: TextAlign.Left);
+        log.Wrap = true;
+
+        var close = UiKit.Button(box, "Close", Key.X, 0.5f, 1f, 0, -50, 220, color: UiKit.Neutral);
+        var obj = root.Owner;
+        close.OnClick(() => obj.SetActive(false));
+        taps.Add(close);
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static SceneObject ExitPanel(Scene scene, Load load, ButtonTaps taps)
+    {
+        var root = UiKit.Canvas(scene, "ExitPanel", UiKit.PanelLayer);
+        var cover = UiKit.Cover(root, "Dim");
+        var box = UiKit.Panel(cover, "Dialog", 0.5f, 0.5f, 0, 0, 600, 300);
+        UiKit.Label(box, "Title", "Leave Busline?", 0.5f, 0f, 0, 60, 500, 50, UiKit.HeadingSize, bold: true);
+        UiKit.Label(box, "Note", "Your coins and buses are saved.", 0.5f, 0f, 0, 115, 500, 34, UiKit.BodySize, UiKit.TextDim);
+        var obj = root.Owner;
+        var close = UiKit.Button(box, "Close", Key.X, 0.5f, 1f, -130, -60, 220, color: UiKit.Neutral);
+        close.OnClick(() => obj.SetActive(false));
+        var quit = UiKit.Button(box, "Quit", Key.Q, 0.5f, 1f, 130, -60, 220, color: UiKit.Danger).Bind(load, nameof(Load.Exit));
+        taps.Add(close);
+        taps.Add(quit);
+        obj.SetActive(false);
+        return obj;
+    }
+
+    public static int SteerSens(PreferenceStore prefs)
+    {
+        int v = prefs.HasKey(SteerSensKey) ? prefs.GetInt(SteerSensKey) : DefaultSteerSens;
+        return Math.Clamp(v, 1, 10);
+    }
+
+    private static AudioSource Sound(Scene scene, string name, string clip, bool loop)
+    {
+        var s = scene.CreateObject(name).AddComponent<AudioSource>();
+        s.Clip = clip;
+        s.Loop = loop;
+        return s;
     }
 }

@@ -160,6 +160,27 @@ public static class UiKit
         _ => k.ToString(),
     };
 
+    /// <summary>
+    /// The loading screen shared by the scenes that leave through it: a root object carrying the
+    /// <see cref="LoadingScreenControl"/>, and its panel (inactive until a load begins) on the loading layer.
+    /// </summary>
+    public static LoadingScreenControl LoadingPanel(Scene scene, string tip = "Tip: hold the bus inside the stop zone until its countdown ends.")
+    {
+        var control = scene.CreateObject("LoadingScreenControl").AddComponent<LoadingScreenControl>();
+        var root = Canvas(scene, "LoadingScreen", LoadingLayer);
+        root.Color = Backdrop;
+        root.BlocksPointer = true;
+        Label(root, "Title", "BUSLINE", 0.5f, 0.5f, 0, -150, 800, 90, TitleSize, Accent, bold: true);
+        Label(root, "Loading", "Loading...", 0.5f, 0.5f, 0, -40, 600, 50, HeadingSize);
+        var bar = Slider(root, "Progress", 0.5f, 0.5f, 0, 30, 640, 30, interactable: false);
+        var text = Label(root, "Text", tip, 0.5f, 0.5f, 0, 110, 900, 40, BodySize, TextDim);
+        control.loadingScreenObj = root.Owner;
+        control.slider = bar;
+        control.text = text;
+        root.Owner.SetActive(false);
+        return control;
+    }
+
     /// <summary>Moves a widget by an offset, for rows of buttons built in a loop.</summary>
     public static T Offset<T>(T w, float dx, float dy) where T : Widget
     {
