@@ -1,0 +1,6 @@
+using Busline.Engine;
+
+namespace Busline.Game.City;
+
+/// <summary>What the city builder made that others need: its root, and the shortcut barrier that levels 12 and 13 switch off.</summary>
+public sealed record CityObjects(SceneObject Root, SceneObject ShortcutBarrier);

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Busline.Engine;
+
+namespace Busline.Game.City;
+
+/// <summary>
+/// Turns a <see cref="CityPlan"/> into scene objects under one static root, "City": the look of
+/// the streets and buildings, their solid volumes, and the walk surfaces of the walkers' grid.
+/// Level content (stops, people, hazards) is not built here: it comes from the level records.
+/// </summary>
+public static class CitySceneBuilder
+{
+    public const string RootName = "City";
+    public const string BarrierName = "ShortcutBarrier";
+
+    public static CityObjects Build(Scene scene, CityPlan plan, SceneObject? parent = null)
+    {
+        SceneObject root = scene.CreateObject(RootName, parent);
+        root.IsStatic = true;
+        AddSurfaces(scene, root, plan);
+        SceneObject buildings = Group(scene, root, "Buildings");
+        foreach (Building b in plan.Buildings)
+            AddBuilding(scene, buildings, b);
+        SceneObject trees = Group(scene, root, "Trees");
+        foreach (StreetTree t in plan.Trees)
+            AddTree(scene, trees, t);
+        SceneObject lamps = Group(scene, root, "LampPosts");
+        foreach (LampPost l in plan.Lamps)
+            AddLamp(scene, lamps, l);
+        SceneObject boundary = Group(scene, root, "Boundary");
+        foreach (SolidVolume s in plan.Solids)
+            if (s.Kind == SolidKind.Boundary)
+                CityShapes.SolidBox(CityShapes.Static(scene, boundary, "Hedge", new Vector3(s.Area.Center.X, 0, s.Area.Center.Y), s.Area.YawDegrees), s.Area.Size);
+        SceneObject walks = Group(scene, root, "WalkAreas");
+        foreach (WalkArea w in plan.WalkAreas)
+            CityShapes.WalkSurface(scene, walks, new Footprint(w.Area.Center, w.Area.Size, 0), w.Kind.ToString());
+        return new CityObjects(root, AddBarrier(scene, root, CityPlan.ShortcutBarrier));
+    }
+
+    private static SceneObject Group(Scene scene, SceneObject root, string name) => CityShapes.Static(scene, root, name, Vector3.Zero);
+
+    /// <summary>
+    /// The grid is square to the axes, so nearly every surface box is one visual on a shared group
+    /// object; only the slices of the rounded corners need objects of their own to carry a turn.
+    /// </summary>
+    private static void AddSurfaces(Scene scene, SceneObject root, CityPlan plan)
+    {
+        var groups = new Dictionary<SurfaceKind, SceneObject>();
+        SceneObject GroupOf(SurfaceKind k)
+        {
+            if (!groups.TryGetValue(k, out SceneObject? g))
+                groups[k] = g = Group(scene, root, k.ToString());
+            return g;
+        }
+        AddSurface(scene, GroupOf(SurfaceKind.Ground), plan.Ground);
+        foreach (CityBox box in plan.Surfaces)
+            AddSurface(scene, GroupOf(box.Kind), box);
+    }
+
+    private static void AddSurface(Scene scene, SceneObject group, CityBox box)
+    {
+        float quarter = Headings.Wrap(box.YawDegrees) / 90f;
+        float nearest = MathF.Round(quarter);
+        if (MathF.Abs(quarter - nearest) < 1e-4f)
+        {
+            Vector3 size = ((int)nearest & 1) == 1 ? new Vector3(box.Size.Z, box.Size.Y, box.Size.X) : box.Size;
+            CityShapes.Shape(group, ShapeKind.Box, box.Center, size, box.Rgb);
+            return;
+        }
+        SceneObject piece = CityShapes.Static(scene, group, box.Kind.ToString(), box.Center, box.YawDegrees);
+        CityShapes.Shape(piece, ShapeKind.Box, Vector3.Zero, box.Size, box.Rgb);
+    }
+
+    /// <summary>A building is its walls plus a band of windows round it on every floor, slightly proud of the walls.</summary>
+    private static void AddBuilding(Scene scene, SceneObject group, Building b)
+    {
+        SceneObject o = CityShapes.Static(scene, group, b.Kind.ToString(), new Vector3(b.Footprint.Center.X, 0, b.Footprint.Center.Y), b.Footprint.YawDegrees);
+        var foot = new Vector3(b.Footprint.Size.X, 0, b.Footprint.Size.Y);
+        CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, b.Height / 2, 0), foot + new Vector3(0, b.Height, 0), b.Rgb);
+        var proud = new Vector3(0.12f, 0, 0.12f);
+        if (b.Kind == BuildingKind.Shop)
+        {
+            CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, 1.8f, 0), foot + proud + new Vector3(0, 2.6f, 0), b.WindowRgb);
+            CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, 3.45f, 0), foot + 2 * proud + new Vector3(0, 0.5f, 0), CityColours.Kerb);
+        }
+        else
+        {
+            float floor = b.Height / b.Floors;
+            for (int k = 0; k < b.Floors; k++)
+                CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, (k + 0.55f) * floor, 0), foot + proud + new Vector3(0, floor * 0.45f, 0), b.WindowRgb);
+            CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, b.Height + 0.3f, 0), foot - 2 * proud + new Vector3(0, 0.6f, 0), 0x55585C);
+        }
+        CityShapes.SolidBox(o, b.Footprint.Size);
+    }
+
+    private static void AddTree(Scene scene, SceneObject group, StreetTree t)
+    {
+        SceneObject o = CityShapes.Static(scene, group, "Tree", new Vector3(t.Base.X, t.BaseHeight, t.Base.Y));
+        float d = 2 * t.TrunkRadius;
+        CityShapes.Shape(o, ShapeKind.Cylinder, new Vector3(0, t.TrunkHeight / 2, 0), new Vector3(d, t.TrunkHeight, d), 0x6B4A2E);
+        float crown = 2 * t.CrownRadius;
+        CityShapes.Shape(o, ShapeKind.Sphere, new Vector3(0, t.TrunkHeight + t.CrownRadius * 0.6f, 0), new Vector3(crown, crown * 0.9f, crown), t.CrownRgb);
+        CityShapes.SolidCircle(o, t.TrunkRadius);
+        o.AddComponent<NavObstacle>().Size = new Vector2(d, d);
+    }
+
+    /// <summary>A pole with an arm reaching over the road (the object's +z) and a glowing lamp at its end.</summary>
+    private static void AddLamp(Scene scene, SceneObject group, LampPost l)
+    {
+        SceneObject o = CityShapes.Static(scene, group, "Lamp", new Vector3(l.Base.X, l.BaseHeight, l.Base.Y), l.YawDegrees);
+        float d = 2 * LampPost.PoleRadius;
+        CityShapes.Shape(o, ShapeKind.Cylinder, new Vector3(0, l.Height / 2, 0), new Vector3(d, l.Height, d), 0x4A4E54);
+        CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, l.Height - 0.1f, 0.7f), new Vector3(0.1f, 0.1f, 1.5f), 0x4A4E54);
+        CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, l.Height - 0.22f, 1.35f), new Vector3(0.35f, 0.14f, 0.6f), 0xFFF2C0, glow: 1f);
+        CityShapes.SolidCircle(o, LampPost.PoleRadius);
+        o.AddComponent<NavObstacle>().Size = new Vector2(d, d);
+    }
+
+    /// <summary>
+    /// The barrier moves with nothing but is switched on and off, so its own object is not static:
+    /// the renderer then bakes the striped boards below it as a group of their own.
+    /// </summary>
+    private static SceneObject AddBarrier(Scene scene, SceneObject root, SolidVolume barrier)
+    {
+        SceneObject o = scene.CreateObject(BarrierName, root);
+        o.Placement.LocalPosition = new Vector3(barrier.Area.Center.X, 0, barrier.Area.Center.Y);
+        o.Placement.LocalRotation = CityShapes.Yaw(barrier.Area.YawDegrees);
+        CityShapes.SolidBox(o, barrier.Area.Size);
+        SceneObject look = CityShapes.Static(scene, o, "Boards", Vector3.Zero);
+        float width = barrier.Area.Size.X, depth = barrier.Area.Size.Y;
+        const int stripes = 8;
+        for (int k = 0; k < stripes; k++)
+        {
+            float x = -width / 2 + (k + 0.5f) * width / stripes;
+            uint colour = (k & 1) == 0 ? CityColours.Barrier : CityColours.LaneWhite;
+            CityShapes.Shape(look, ShapeKind.Box, new Vector3(x, barrier.Height - 0.25f, 0), new Vector3(width / stripes, 0.4f, depth * 0.4f), colour);
+        }
+        foreach (float x in new[] { -width / 2 + 0.3f, 0f, width / 2 - 0.3f })
+            CityShapes.Shape(look, ShapeKind.Box, new Vector3(x, barrier.Height / 2, 0), new Vector3(0.25f, barrier.Height, depth), 0x7A7E84);
+        return o;
+    }
+}
