@@ -1,0 +1,253 @@
+using System.Numerics;
+
+namespace Busline.Engine;
+
+/// <summary>
+/// A* over a grid map (eight moves, no cutting past a blocked corner, octile distance), then the path pulled
+/// taut along lines of sight. Its working arrays are made once per map, so a search allocates nothing.
+/// </summary>
+internal sealed class GridSearch
+{
+    private const float Diagonal = 1.41421356f;
+    // A hair of greed breaks the ties between equally short paths, which spares most of the search on open ground.
+    private const float Greed = 1.001f;
+
+    private readonly GridMap _map;
+    private readonly float[] _g;
+    private readonly int[] _parent;
+    private readonly int[] _seen;
+    private readonly int[] _closed;
+    private int _search;
+    private int[] _heapNode = new int[1024];
+    private float[] _heapKey = new float[1024];
+    private int _heapCount;
+    private readonly List<int> _cells = new();
+    private readonly List<Vector2> _corners = new();
+
+    public GridSearch(GridMap map)
+    {
+        _map = map;
+        int n = map.Width * map.Height;
+        _g = new float[n];
+        _parent = new int[n];
+        _seen = new int[n];
+        _closed = new int[n];
+    }
+
+    /// <summary>Cells taken off the open list by the last search.</summary>
+    public int Expanded { get; private set; }
+
+    /// <summary>
+    /// Fills the path with points from <paramref name="from"/> to the destination, or to the reachable cell nearest
+    /// it; a start off the walkable cells first walks to the nearest one. False only when no cell is walkable.
+    /// </summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> path)
+    {
+        path.Clear();
+        Expanded = 0;
+        var f = new Vector2(from.X, from.Z);
+        var t = new Vector2(to.X, to.Z);
+        int start = CellOf(f);
+        bool fromInside = start >= 0 && _map.Walkable[start];
+        if (!fromInside) start = Nearest(f, 0);
+        if (start < 0) return false;
+        int region = _map.Region[start];
+        int goal = CellOf(t);
+        bool toInside = goal >= 0 && _map.Walkable[goal] && _map.Region[goal] == region;
+        if (!toInside) goal = Nearest(t, region);
+        if (goal < 0 || !Search(start, goal)) return false;
+
+        _cells.Clear();
+        for (int c = goal; c != -1; c = _parent[c]) _cells.Add(c);
+        _cells.Reverse();
+
+        _corners.Clear();
+        _corners.Add(fromInside ? f : Center(start));
+        for (int i = 1; i < _cells.Count - 1; i++)
+            if (_cells[i] - _cells[i - 1] != _cells[i + 1] - _cells[i]) _corners.Add(Center(_cells[i]));
+        _corners.Add(toInside ? t : Center(goal));
+
+        float y = from.Y;
+        path.Add(from);
+        if (!fromInside) path.Add(new Vector3(_corners[0].X, y, _corners[0].Y));
+        int anchor = 0;
+        for (int k = 2; k < _corners.Count; k++)
+        {
+            if (LineOfSight(_corners[anchor], _corners[k])) continue;
+            anchor = k - 1;
+            path.Add(new Vector3(_corners[anchor].X, y, _corners[anchor].Y));
+        }
+        var end = _corners[^1];
+        if (_corners.Count > 1 || !fromInside) path.Add(new Vector3(end.X, y, end.Y));
+        return true;
+    }
+
+    /// <summary>The walkable cell nearest the point (within a region, if not 0), or -1.</summary>
+    public int Nearest(Vector2 p, int region)
+    {
+        if (_map.IsEmpty) return -1;
+        float cs = _map.CellSize;
+        var q = new Vector2(
+            Math.Clamp(p.X, _map.OriginX, _map.OriginX + _map.Width * cs - 1e-3f),
+            Math.Clamp(p.Y, _map.OriginZ, _map.OriginZ + _map.Height * cs - 1e-3f));
+        int cx = Math.Clamp(_map.CellX(q.X), 0, _map.Width - 1), cy = Math.Clamp(_map.CellY(q.Y), 0, _map.Height - 1);
+        int best = -1;
+        float bestD = float.MaxValue;
+        int maxR = Math.Max(_map.Width, _map.Height);
+        for (int r = 0; r <= maxR; r++)
+        {
+            // Every cell of ring r lies at least (r - 1) cells away, so past the best distance nothing nearer remains.
+            if (best >= 0 && (r - 1) * cs > MathF.Sqrt(bestD)) break;
+            for (int dy = -r; dy <= r; dy++)
+            {
+                int y = cy + dy;
+                if ((uint)y >= (uint)_map.Height) continue;
+                bool edgeRow = dy == -r || dy == r;
+                for (int x = cx - r; x <= cx + r; x += edgeRow ? 1 : Math.Max(1, 2 * r))
+                {
+                    if ((uint)x >= (uint)_map.Width) continue;
+                    int i = y * _map.Width + x;
+                    if (!_map.Walkable[i] || (region != 0 && _map.Region[i] != region)) continue;
+                    float d = Vector2.DistanceSquared(_map.CellCenter(x, y), q);
+                    if (d < bestD) { bestD = d; best = i; }
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>True when the segment crosses walkable cells only, squeezing past no blocked corner.</summary>
+    public bool LineOfSight(Vector2 a, Vector2 b)
+    {
+        float cs = _map.CellSize;
+        float x0 = (a.X - _map.OriginX) / cs, y0 = (a.Y - _map.OriginZ) / cs;
+        float x1 = (b.X - _map.OriginX) / cs, y1 = (b.Y - _map.OriginZ) / cs;
+        int ix = (int)MathF.Floor(x0), iy = (int)MathF.Floor(y0);
+        int ex = (int)MathF.Floor(x1), ey = (int)MathF.Floor(y1);
+        float dx = x1 - x0, dy = y1 - y0;
+        int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0, sy = dy > 0 ? 1 : dy < 0 ? -1 : 0;
+        float tdx = sx != 0 ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        float tdy = sy != 0 ? MathF.Abs(1f / dy) : float.PositiveInfinity;
+        float tx = sx > 0 ? (ix + 1 - x0) * tdx : sx < 0 ? (x0 - ix) * tdx : float.PositiveInfinity;
+        float ty = sy > 0 ? (iy + 1 - y0) * tdy : sy < 0 ? (y0 - iy) * tdy : float.PositiveInfinity;
+        int steps = Math.Abs(ex - ix) + Math.Abs(ey - iy) + 2;
+        for (int n = 0; n <= steps; n++)
+        {
+            if (!_map.IsOpen(ix, iy)) return false;
+            if (ix == ex && iy == ey) return true;
+            if (MathF.Abs(tx - ty) < 1e-5f)
+            {
+                if (!_map.IsOpen(ix + sx, iy) || !_map.IsOpen(ix, iy + sy)) return false;
+                ix += sx; iy += sy; tx += tdx; ty += tdy;
+            }
+            else if (tx < ty) { ix += sx; tx += tdx; }
+            else { iy += sy; ty += tdy; }
+        }
+        return _map.IsOpen(ex, ey);
+    }
+
+    private bool Search(int start, int goal)
+    {
+        if (++_search == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _search = 1;
+        }
+        int w = _map.Width;
+        int gx = goal % w, gy = goal / w;
+        _heapCount = 0;
+        _g[start] = 0;
+        _seen[start] = _search;
+        _parent[start] = -1;
+        Push(start, Heuristic(start % w, start / w, gx, gy));
+        var open = _map.Walkable;
+        while (_heapCount > 0)
+        {
+            int node = Pop();
+            if (_closed[node] == _search) continue;
+            _closed[node] = _search;
+            Expanded++;
+            if (node == goal) return true;
+            int cx = node % w, cy = node / w;
+            float g = _g[node];
+            for (int k = 0; k < 8; k++)
+            {
+                int ox = k switch { 0 => 1, 1 => -1, 4 or 6 => 1, 5 or 7 => -1, _ => 0 };
+                int oy = k switch { 2 => 1, 3 => -1, 4 or 5 => 1, 6 or 7 => -1, _ => 0 };
+                int nx = cx + ox, ny = cy + oy;
+                if (!_map.IsOpen(nx, ny)) continue;
+                bool diagonal = k >= 4;
+                if (diagonal && (!open[cy * w + nx] || !open[ny * w + cx])) continue;
+                int ni = ny * w + nx;
+                if (_closed[ni] == _search) continue;
+                float ng = g + (diagonal ? Diagonal : 1f);
+                if (_seen[ni] == _search && ng >= _g[ni]) continue;
+                _g[ni] = ng;
+                _seen[ni] = _search;
+                _parent[ni] = node;
+                Push(ni, ng + Greed * Heuristic(nx, ny, gx, gy));
+            }
+        }
+        return false;
+    }
+
+    private static float Heuristic(int x, int y, int gx, int gy)
+    {
+        int dx = Math.Abs(x - gx), dy = Math.Abs(y - gy);
+        return dx + dy + (Diagonal - 2f) * Math.Min(dx, dy);
+    }
+
+    private int CellOf(Vector2 p)
+    {
+        int x = _map.CellX(p.X), y = _map.CellY(p.Y);
+        return _map.InGrid(x, y) ? y * _map.Width + x : -1;
+    }
+
+    private Vector2 Center(int cell) => _map.CellCenter(cell % _map.Width, cell / _map.Width);
+
+    private void Push(int node, float key)
+    {
+        if (_heapCount == _heapNode.Length)
+        {
+            Array.Resize(ref _heapNode, _heapNode.Length * 2);
+            Array.Resize(ref _heapKey, _heapKey.Length * 2);
+        }
+        int i = _heapCount++;
+        while (i > 0)
+        {
+            int parent = (i - 1) >> 1;
+            if (_heapKey[parent] <= key) break;
+            _heapNode[i] = _heapNode[parent];
+            _heapKey[i] = _heapKey[parent];
+            i = parent;
+        }
+        _heapNode[i] = node;
+        _heapKey[i] = key;
+    }
+
+    private int Pop()
+    {
+        int top = _heapNode[0];
+        int lastNode = _heapNode[--_heapCount];
+        float lastKey = _heapKey[_heapCount];
+        int i = 0;
+        while (true)
+        {
+            int l = 2 * i + 1;
+            if (l >= _heapCount) break;
+            int r = l + 1;
+            int m = r < _heapCount && _heapKey[r] < _heapKey[l] ? r : l;
+            if (_heapKey[m] >= lastKey) break;
+            _heapNode[i] = _heapNode[m];
+            _heapKey[i] = _heapKey[m];
+            i = m;
+        }
+        if (_heapCount > 0)
+        {
+            _heapNode[i] = lastNode;
+            _heapKey[i] = lastKey;
+        }
+        return top;
+    }
+}
