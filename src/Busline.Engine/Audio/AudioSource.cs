@@ -9,8 +9,20 @@ public sealed class AudioSource : Component
     public float Volume { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;
     public bool Loop { get; set; }
-    /// <summary>Starts playing whenever the object becomes active (a warning sound object, for example).</summary>
-    public bool PlayOnActivate { get; set; }
+    private bool _playOnActivate;
+
+    /// <summary>Starts playing whenever the object becomes active (a warning sound object, for example), and with
+    /// its scene when the object is active from the start.</summary>
+    public bool PlayOnActivate
+    {
+        get => _playOnActivate;
+        set
+        {
+            _playOnActivate = value;
+            // Scene builders set this after attaching: the source must still start with its scene.
+            if (value && IsActive && !Owner.Scene.IsRunning) System?.QueueStart(this);
+        }
+    }
 
     public bool IsPlaying { get; internal set; }
     /// <summary>Times Play was called; tests read it.</summary>
@@ -32,7 +44,12 @@ public sealed class AudioSource : Component
     protected internal override void ActiveChanged(bool active)
     {
         if (!active) { if (IsPlaying) Stop(); }
-        else if (PlayOnActivate && Owner.Scene.IsRunning) System?.Play(this);
+        else if (PlayOnActivate)
+        {
+            // A scene being built is not playing yet: start with it.
+            if (Owner.Scene.IsRunning) System?.Play(this);
+            else System?.QueueStart(this);
+        }
     }
 
     protected internal override void Destroyed()

@@ -4,18 +4,31 @@ namespace Busline.Engine;
 public sealed class AudioSystem : IDisposable
 {
     private readonly List<AudioSource> _playing = new();
+    // Sources that should start on activation but became active while their scene was still being built.
+    private readonly List<AudioSource> _pendingStart = new();
+    private bool _globalPause;
 
     internal AudioSystem(IAudioBackend backend) => Backend = backend;
 
     public IAudioBackend Backend { get; }
 
-    /// <summary>While set, every source is silent; it outlasts scene loads.</summary>
-    public bool GlobalPause { get; set; }
+    /// <summary>While set, every source is held silent where it is; it outlasts scene loads.</summary>
+    public bool GlobalPause
+    {
+        get => _globalPause;
+        set
+        {
+            if (_globalPause == value) return;
+            _globalPause = value;
+            Backend.SetGlobalPause(value);
+        }
+    }
+
     public float MasterVolume { get; set; } = 1f;
     public IReadOnlyList<AudioSource> Playing => _playing;
 
-    /// <summary>True when the source plays and is heard (not silenced by the global pause).</summary>
-    public bool IsAudible(AudioSource s) => s.IsPlaying && !GlobalPause && s.Volume > 0;
+    /// <summary>True when the source plays and is heard (not silenced by the global pause or a zero volume).</summary>
+    public bool IsAudible(AudioSource s) => s.IsPlaying && !GlobalPause && s.Volume > 0 && MasterVolume > 0;
 
     internal void Play(AudioSource s)
     {
@@ -34,9 +47,29 @@ public sealed class AudioSystem : IDisposable
         Backend.Stop(s);
     }
 
-    internal void Update(Runtime runtime)
+    internal void QueueStart(AudioSource s)
     {
-        float dt = runtime.Clock.UnscaledDeltaTime;
+        if (!_pendingStart.Contains(s)) _pendingStart.Add(s);
+    }
+
+    /// <summary>Starts the queued sources whose scene now runs; the others wait for theirs.</summary>
+    internal void StartPending()
+    {
+        if (_pendingStart.Count == 0) return;
+        int keep = 0;
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var s = _pendingStart[i];
+            if (s.IsDestroyed || !s.HasOwner) continue;
+            if (!s.Owner.Scene.IsRunning) { _pendingStart[keep++] = s; continue; }
+            if (s.IsActive && !s.IsPlaying) Play(s);
+        }
+        _pendingStart.RemoveRange(keep, _pendingStart.Count - keep);
+    }
+
+    internal void Update(float realDelta)
+    {
+        float dt = GlobalPause ? 0f : realDelta;
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
             var s = _playing[i];

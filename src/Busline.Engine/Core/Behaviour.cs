@@ -14,6 +14,10 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal int CancelGeneration;
     internal int[]? MethodGenerations;
+    // Pending calls that are still live, in all and per method: what makes IsScheduled O(1) and lets the
+    // scheduler know how much of its heap is dead after a cancel.
+    internal int LiveCalls;
+    internal int[]? MethodLive;
 
     protected Behaviour() => Entry = EntryPointTable.For(GetType());
 
@@ -49,12 +53,17 @@ public abstract class Behaviour : Component
     /// <summary>Calls the named method after <paramref name="delay"/> and then every <paramref name="interval"/> seconds.</summary>
     public void ScheduleRepeating(string method, float delay, float interval)
     {
-        if (interval <= 0) throw new ArgumentOutOfRangeException(nameof(interval), "A repeating call needs a positive interval.");
+        if (!(interval > 0) || !float.IsFinite(interval))
+            throw new ArgumentOutOfRangeException(nameof(interval), interval, "A repeating call needs a positive, finite interval.");
         Runtime.Scheduler.Schedule(this, method, delay, interval);
     }
 
-    /// <summary>Drops every pending scheduled call of this behaviour at once.</summary>
-    public void CancelScheduled() => CancelGeneration++;
+    /// <summary>Drops every pending scheduled call of this behaviour at once, without looking at them.</summary>
+    public void CancelScheduled()
+    {
+        if (HasOwner) Runtime.Scheduler.CancelAll(this);
+        else CancelGeneration++;
+    }
 
     /// <summary>Drops the pending scheduled calls of one method of this behaviour.</summary>
     public void CancelScheduled(string method) => Runtime.Scheduler.CancelMethod(this, method);

@@ -31,10 +31,13 @@ public sealed class Clock
     /// <summary>Scaled time of the last physics step.</summary>
     public double PhysicsTime { get; private set; }
 
+    /// <summary>A real frame time made safe: not negative, not NaN, not longer than <see cref="MaxFrameTime"/>.</summary>
+    internal float Cap(float realDelta) =>
+        !float.IsFinite(realDelta) || realDelta < 0 ? 0 : Math.Min(realDelta, MaxFrameTime);
+
     internal void BeginFrame(float realDelta)
     {
-        if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
-        UnscaledDeltaTime = Math.Min(realDelta, MaxFrameTime);
+        UnscaledDeltaTime = Cap(realDelta);
         UnscaledTime += UnscaledDeltaTime;
         _frameDelta = UnscaledDeltaTime * _timeScale;
         _frameTime += _frameDelta;

@@ -33,6 +33,7 @@ public abstract class Component
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
+        if (this is Behaviour b && _owner != null) _owner.Runtime.Scheduler.OwnerGone(b);
         Destroyed();
     }
 

@@ -1,9 +1,13 @@
+using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Busline.Engine;
 
-/// <summary>The parameterless methods of a behaviour type, resolved once into delegates for calls by name.</summary>
+/// <summary>
+/// The parameterless methods of a behaviour type, resolved once into delegates for calls by name. A method that
+/// returns a routine starts it as a sequence: calling an iterator method and dropping its result would do nothing.
+/// </summary>
 internal sealed class MethodTable
 {
     private static readonly ConcurrentDictionary<Type, MethodTable> Cache = new();
@@ -19,19 +23,20 @@ internal sealed class MethodTable
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (m.GetParameters().Length != 0 || m.IsGenericMethodDefinition || _index.ContainsKey(m.Name)) continue;
-                if (m.ReturnType != typeof(void) && m.ReturnType != typeof(System.Collections.IEnumerator)) continue;
+                if (m.ReturnType != typeof(void) && m.ReturnType != typeof(IEnumerator)) continue;
                 _index[m.Name] = _calls.Count;
                 _calls.Add(Bind(m));
             }
         }
     }
 
-    public static MethodTable For(Type type) => Cache.GetOrAdd(type, t => new MethodTable(t));
+    public static MethodTable For(Type type) => Cache.GetOrAdd(type, static t => new MethodTable(t));
 
     public int Count => _calls.Count;
 
     public int IndexOf(string name)
     {
+        ArgumentNullException.ThrowIfNull(name);
         if (_index.TryGetValue(name, out int i)) return i;
         throw new MissingMethodException($"{_type.Name} has no parameterless method named \"{name}\" to call by name.");
     }
@@ -40,9 +45,8 @@ internal sealed class MethodTable
 
     private static Action<Behaviour> Bind(MethodInfo m)
     {
-        if (m.ReturnType != typeof(void))
-            return b => m.Invoke(b, null);
-        var open = typeof(MethodTable).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!
+        string name = m.ReturnType == typeof(void) ? nameof(Open) : nameof(OpenRoutine);
+        var open = typeof(MethodTable).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(m.DeclaringType!);
         return (Action<Behaviour>)open.Invoke(null, new object[] { m })!;
     }
@@ -51,5 +55,11 @@ internal sealed class MethodTable
     {
         var d = (Action<T>)Delegate.CreateDelegate(typeof(Action<T>), m);
         return b => d((T)b);
+    }
+
+    private static Action<Behaviour> OpenRoutine<T>(MethodInfo m) where T : Behaviour
+    {
+        var d = (Func<T, IEnumerator>)Delegate.CreateDelegate(typeof(Func<T, IEnumerator>), m);
+        return b => b.StartSequence(d((T)b));
     }
 }

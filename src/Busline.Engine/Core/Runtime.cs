@@ -17,7 +17,8 @@ public sealed class Runtime : IDisposable
     private readonly List<Behaviour> _ui = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<IRuntimeService> _services = new();
-    private readonly List<Component> _triggerTargets = new();
+    private readonly List<Behaviour> _batch = new();
+    private readonly List<SceneObject> _keptAwaitingCreation = new();
     private bool _compact;
     private bool _newSceneNeedsCreation;
     private int _pendingLoad = -1;
@@ -88,8 +89,10 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < _services.Count; i++) _services[i].Tick(this, realDelta);
         if (IsSuspended || ActiveScene == null)
         {
+            // Services write too (a reward while an ad covers the game): that must reach the disk as well.
+            Prefs.FlushIfChanged();
+            Audio.Update(Clock.Cap(realDelta));
             Input.EndFrame();
-            Audio.Update(this);
             return;
         }
         FrameCount++;
@@ -108,10 +111,15 @@ public sealed class Runtime : IDisposable
         if (_newSceneNeedsCreation)
         {
             _newSceneNeedsCreation = false;
-            var roots = ActiveScene.RootList;
-            for (int i = 0; i < roots.Count; i++) RunCreationFor(roots[i]);
+            RunCreationForRoots(ActiveScene.RootList);
+        }
+        if (_keptAwaitingCreation.Count > 0)
+        {
+            RunCreationForRoots(_keptAwaitingCreation);
+            _keptAwaitingCreation.Clear();
         }
         RunQueuedCreations();
+        Audio.StartPending();
 
         // 3. First-frame steps.
         RunFirstFrames();
@@ -173,18 +181,28 @@ public sealed class Runtime : IDisposable
             AdvanceBackgroundLoad(bg);
         }
 
-        Audio.Update(this);
+        Audio.Update(Clock.UnscaledDeltaTime);
         Input.EndFrame();
     }
 
+    /// <summary>
+    /// Moves the object (as a root) to the kept-alive objects, which no scene load destroys. An object kept alive
+    /// while its scene is still being built starts its scripts at the next frame.
+    /// </summary>
     public void KeepAlive(SceneObject obj)
     {
         if (obj.Scene == Persistent || obj.IsDestroyed) return;
+        bool wasRunning = obj.Scene.IsRunning;
         if (obj.Parent != null) obj.SetParent(null);
         obj.DetachFromSceneRoots();
         obj.MoveToScene(Persistent);
         Persistent.RootList.Add(obj);
+        HierarchyVersion++;
+        if (!wasRunning) _keptAwaitingCreation.Add(obj);
     }
+
+    /// <summary>Bumped whenever an object is activated, deactivated, destroyed, attached to or moved.</summary>
+    internal int HierarchyVersion;
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
     public void Destroy(SceneObject obj)
@@ -204,41 +222,49 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>The first active object with the tag, in the running scene, then among the kept-alive ones.</summary>
-    public SceneObject? FindWithTag(string tag) => Find(o => o.Tag == tag);
+    public SceneObject? FindWithTag(string tag) => Find(tag, byTag: true);
 
     /// <summary>The first active object with the name, in the running scene, then among the kept-alive ones.</summary>
-    public SceneObject? FindByName(string name) => Find(o => o.Name == name);
+    public SceneObject? FindByName(string name) => Find(name, byTag: false);
 
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        void Walk(SceneObject o)
-        {
-            if (!o.ActiveInHierarchy) return;
-            if (o.Tag == tag) list.Add(o);
-            foreach (var c in o.ChildList) Walk(c);
-        }
-        if (ActiveScene != null) foreach (var r in ActiveScene.RootList) Walk(r);
-        foreach (var r in Persistent.RootList) Walk(r);
+        if (ActiveScene != null) foreach (var r in ActiveScene.RootList) CollectTagged(r, tag, list);
+        foreach (var r in Persistent.RootList) CollectTagged(r, tag, list);
         return list;
     }
 
-    private SceneObject? Find(Func<SceneObject, bool> match)
+    private static void CollectTagged(SceneObject o, string tag, List<SceneObject> into)
     {
-        static SceneObject? Walk(SceneObject o, Func<SceneObject, bool> match)
-        {
-            if (!o.ActiveInHierarchy) return null;
-            if (match(o)) return o;
-            foreach (var c in o.ChildList)
-            {
-                var f = Walk(c, match);
-                if (f != null) return f;
-            }
-            return null;
-        }
+        if (!o.ActiveInHierarchy) return;
+        if (o.Tag == tag) into.Add(o);
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectTagged(children[i], tag, into);
+    }
+
+    private SceneObject? Find(string key, bool byTag)
+    {
         if (ActiveScene != null)
-            foreach (var r in ActiveScene.RootList) { var f = Walk(r, match); if (f != null) return f; }
-        foreach (var r in Persistent.RootList) { var f = Walk(r, match); if (f != null) return f; }
+        {
+            var roots = ActiveScene.RootList;
+            for (int i = 0; i < roots.Count; i++) { var f = FindIn(roots[i], key, byTag); if (f != null) return f; }
+        }
+        var kept = Persistent.RootList;
+        for (int i = 0; i < kept.Count; i++) { var f = FindIn(kept[i], key, byTag); if (f != null) return f; }
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string key, bool byTag)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if ((byTag ? o.Tag : o.Name) == key) return o;
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var f = FindIn(children[i], key, byTag);
+            if (f != null) return f;
+        }
         return null;
     }
 
@@ -254,6 +280,8 @@ public sealed class Runtime : IDisposable
 
     internal SceneLoad RequestBackgroundLoad(int index)
     {
+        // A newer background load supersedes an older one; the half-built scene is thrown away whole.
+        if (_backgroundLoad != null) Discard(_backgroundLoad);
         var scene = new Scene(this, Scenes[index].Name, index);
         var load = new SceneLoad(index, scene, Scenes[index].Build(scene).GetEnumerator());
         _backgroundLoad = load;
@@ -290,13 +318,23 @@ public sealed class Runtime : IDisposable
             ActiveScene.Unload();
             _compact = true;
         }
-        if (_backgroundLoad != null && _backgroundLoad.Scene != scene) _backgroundLoad = null;
+        if (_backgroundLoad != null && _backgroundLoad.Scene != scene) Discard(_backgroundLoad);
         Scheduler.Purge();
         Compact();
         ActiveScene = scene;
         scene.IsRunning = true;
         _newSceneNeedsCreation = true;
+        HierarchyVersion++;
+        Ui.InvalidateOrder();
         SceneActivated?.Invoke(scene);
+    }
+
+    private void Discard(SceneLoad load)
+    {
+        if (_backgroundLoad == load) _backgroundLoad = null;
+        if (!load.Built) load.Builder.Dispose();
+        load.Scene.Unload();
+        _compact = true;
     }
 
     internal void QueueCreation(Component c)
@@ -319,15 +357,46 @@ public sealed class Runtime : IDisposable
         _creating.Clear();
     }
 
-    /// <summary>Runs the creation step of every behaviour of an active subtree that has not had one.</summary>
+    /// <summary>
+    /// Runs the creation step of every behaviour of an active subtree that has not had one. The behaviours are
+    /// gathered first, so a creation step that destroys, moves or deactivates objects cannot make the walk skip one;
+    /// a nested activation gathers its own stretch at the end of the same list.
+    /// </summary>
     internal void RunCreationFor(SceneObject root)
     {
-        if (!root.ActiveInHierarchy || !root.Scene.IsRunning) return;
-        var comps = root.Components;
+        if (!root.Scene.IsRunning) return;
+        int start = _batch.Count;
+        Gather(root, _batch);
+        CreateBatch(start);
+    }
+
+    private void RunCreationForRoots(List<SceneObject> roots)
+    {
+        int start = _batch.Count;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].Scene.IsRunning) Gather(roots[i], _batch);
+        CreateBatch(start);
+    }
+
+    private void CreateBatch(int start)
+    {
+        int end = _batch.Count;
+        for (int i = start; i < end; i++)
+        {
+            var b = _batch[i];
+            if (!b.Created && b.IsActive) Create(b);
+        }
+        _batch.RemoveRange(start, _batch.Count - start);
+    }
+
+    private static void Gather(SceneObject o, List<Behaviour> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour { Created: false } b && !b.IsDestroyed) Create(b);
-        var children = root.ChildList;
-        for (int i = 0; i < children.Count; i++) RunCreationFor(children[i]);
+            if (comps[i] is Behaviour { Created: false, IsDestroyed: false } b) into.Add(b);
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) Gather(children[i], into);
     }
 
     private void Create(Behaviour b)
@@ -399,10 +468,14 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    internal void ReportScriptError(Behaviour b, Exception ex)
+    internal void ReportScriptError(Behaviour b, Exception ex) =>
+        ReportError(b.HasOwner ? $"{b.GetType().Name} on {b.Owner.Name}" : b.GetType().Name, ex);
+
+    /// <summary>A fault of game code run by the engine (a script, a button's action): logged, and thrown in tests.</summary>
+    internal void ReportError(string where, Exception ex)
     {
+        if (ex is System.Reflection.TargetInvocationException { InnerException: { } inner }) ex = inner;
         ScriptErrorCount++;
-        string where = b.HasOwner ? $"{b.GetType().Name} on {b.Owner.Name}" : b.GetType().Name;
         Log.Write($"script error in {where}: {ex.GetType().Name}: {ex.Message}");
         if (ErrorPolicy == ScriptErrorPolicy.Throw) ExceptionDispatchInfo.Capture(ex).Throw();
     }

@@ -68,8 +68,9 @@ public sealed class SceneObject
         bool now = _activeSelf && parentActive;
         if (now == _activeInHierarchy) return false;
         _activeInHierarchy = now;
-        foreach (var c in _components) c.ActiveChanged(now);
-        foreach (var child in ChildList) child.PropagateActive(now);
+        Scene.Runtime.HierarchyVersion++;
+        for (int i = 0; i < _components.Count; i++) _components[i].ActiveChanged(now);
+        for (int i = 0; i < ChildList.Count; i++) ChildList[i].PropagateActive(now);
         return true;
     }
 
@@ -82,8 +83,11 @@ public sealed class SceneObject
 
     public T Attach<T>(T component) where T : Component
     {
+        ArgumentNullException.ThrowIfNull(component);
         if (component.HasOwner) throw new InvalidOperationException("A component belongs to one object only.");
+        if (IsDestroyed) throw new InvalidOperationException($"The object {Name} is destroyed; nothing can be attached to it.");
         component.Owner = this;
+        Scene.Runtime.HierarchyVersion++;
         _components.Add(component);
         component.Attached();
         if (_activeInHierarchy) component.ActiveChanged(true);
@@ -132,6 +136,8 @@ public sealed class SceneObject
     public void SetParent(SceneObject? parent, bool keepWorld = true)
     {
         if (parent == Parent || IsDestroyed) return;
+        if (parent is { IsDestroyed: true }) throw new InvalidOperationException($"The object {Name} cannot move under the destroyed object {parent.Name}.");
+        if (parent != null && parent.Runtime != Runtime) throw new InvalidOperationException("The new parent belongs to another runtime.");
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
         var worldPos = Placement.Position;
@@ -154,6 +160,8 @@ public sealed class SceneObject
                 ps.X == 0 ? 0 : worldScale.X / ps.X, ps.Y == 0 ? 0 : worldScale.Y / ps.Y, ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
         }
         else Placement.MarkDirty();
+        Runtime.HierarchyVersion++;
+        Runtime.Ui.InvalidateOrder();
         RefreshActive(parent == null || parent._activeInHierarchy);
     }
 
@@ -173,9 +181,10 @@ public sealed class SceneObject
     internal void MarkDestroyed()
     {
         if (IsDestroyed) return;
-        foreach (var child in ChildList) child.MarkDestroyed();
+        Scene.Runtime.HierarchyVersion++;
+        for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDestroyed();
         _activeInHierarchy = false;
-        foreach (var c in _components) c.MarkDestroyed();
+        for (int i = 0; i < _components.Count; i++) _components[i].MarkDestroyed();
         IsDestroyed = true;
         Scene.ObjectCount--;
     }

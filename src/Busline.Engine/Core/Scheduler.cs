@@ -4,8 +4,8 @@ namespace Busline.Engine;
 
 /// <summary>
 /// Scheduled calls by name and the waits of timed sequences, on one min-heap ordered by (due time, order of
-/// scheduling). Cancelling all calls of a behaviour bumps its generation, so it never scans the heap; stale
-/// entries are dropped when they come up.
+/// scheduling). Cancelling all calls of a behaviour bumps its generation, so it never looks at the heap; dead
+/// entries are dropped when they come up, or all at once when they have become most of the heap.
 /// </summary>
 public sealed class Scheduler
 {
@@ -21,64 +21,90 @@ public sealed class Scheduler
         public Sequence? Sequence;
     }
 
+    // Below this many dead entries a sweep is not worth it; above it, a sweep once they are half the heap
+    // costs at most two steps per cancelled call.
+    private const int SweepThreshold = 256;
+
     private readonly Runtime _runtime;
     private Entry[] _heap = new Entry[256];
     private int _count;
     private long _order;
+    private int _dead;
     private readonly List<Sequence> _frameWaiters = new();
     private readonly List<Sequence> _frameWaitersRunning = new();
     private readonly List<Entry> _deferred = new();
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;
 
-    /// <summary>Entries in the heap, stale ones included.</summary>
+    /// <summary>Entries in the heap, dead ones included.</summary>
     public int PendingEntries => _count;
+    /// <summary>Entries in the heap known to be cancelled or to belong to a destroyed behaviour.</summary>
+    public int DeadEntries => _dead;
     public int FrameWaiters => _frameWaiters.Count;
 
     internal void Schedule(Behaviour owner, string method, float delay, float interval)
     {
         var table = MethodTable.For(owner.GetType());
         int index = table.IndexOf(method);
+        if (float.IsNaN(delay)) throw new ArgumentOutOfRangeException(nameof(delay), "A scheduled call needs a delay that is a number.");
+        if (owner.IsDestroyed) return;
+        Counters(owner, table.Count);
+        owner.LiveCalls++;
+        owner.MethodLive![index]++;
         Push(new Entry
         {
             Due = _runtime.Clock.Time + Math.Max(0f, delay),
             Owner = owner,
             Generation = owner.CancelGeneration,
             Method = index,
-            MethodGeneration = MethodGen(owner, index, table.Count),
+            MethodGeneration = owner.MethodGenerations![index],
             Interval = interval,
         });
+    }
+
+    internal void CancelAll(Behaviour owner)
+    {
+        owner.CancelGeneration++;
+        _dead += owner.LiveCalls;
+        owner.LiveCalls = 0;
+        if (owner.MethodLive != null) Array.Clear(owner.MethodLive);
     }
 
     internal void CancelMethod(Behaviour owner, string method)
     {
         var table = MethodTable.For(owner.GetType());
         int index = table.IndexOf(method);
-        MethodGen(owner, index, table.Count);
+        Counters(owner, table.Count);
+        int n = owner.MethodLive![index];
+        owner.MethodLive[index] = 0;
+        owner.LiveCalls -= n;
+        _dead += n;
         owner.MethodGenerations![index]++;
     }
 
     internal bool IsPending(Behaviour owner, string method)
     {
-        var table = MethodTable.For(owner.GetType());
-        int index = table.IndexOf(method);
-        int gen = MethodGen(owner, index, table.Count);
-        for (int i = 0; i < _count; i++)
-        {
-            ref var e = ref _heap[i];
-            if (e.Owner == owner && e.Method == index && e.Generation == owner.CancelGeneration && e.MethodGeneration == gen) return true;
-        }
-        return false;
+        int index = MethodTable.For(owner.GetType()).IndexOf(method);
+        return owner.MethodLive != null && owner.MethodLive[index] > 0;
     }
 
-    private static int MethodGen(Behaviour owner, int index, int count)
+    /// <summary>A behaviour was destroyed: its pending calls are dead from now on.</summary>
+    internal void OwnerGone(Behaviour owner)
     {
-        owner.MethodGenerations ??= new int[count];
-        return owner.MethodGenerations[index];
+        _dead += owner.LiveCalls;
+        owner.LiveCalls = 0;
+        if (owner.MethodLive != null) Array.Clear(owner.MethodLive);
+    }
+
+    private static void Counters(Behaviour owner, int methods)
+    {
+        owner.MethodGenerations ??= new int[methods];
+        owner.MethodLive ??= new int[methods];
     }
 
     internal Sequence Start(Behaviour owner, IEnumerator routine)
     {
+        ArgumentNullException.ThrowIfNull(routine);
         if (owner.IsDestroyed) throw new InvalidOperationException("A destroyed behaviour cannot start a sequence.");
         var seq = new Sequence(owner, routine);
         Advance(seq);
@@ -99,7 +125,7 @@ public sealed class Scheduler
             _runtime.ReportScriptError(seq.Owner, ex);
             return;
         }
-        if (!more) { seq.IsFinished = true; return; }
+        if (!more || seq.IsFinished) { seq.IsFinished = true; return; }
         var current = seq.Routine.Current;
         if (current is Wait { IsFrame: false } w)
         {
@@ -117,65 +143,95 @@ public sealed class Scheduler
         }
     }
 
+    private static bool IsLive(ref Entry e)
+    {
+        var owner = e.Owner;
+        if (owner.IsDestroyed) return false;
+        if (e.Sequence != null) return !e.Sequence.IsFinished;
+        return e.Generation == owner.CancelGeneration && e.MethodGeneration == owner.MethodGenerations![e.Method];
+    }
+
     /// <summary>Runs the calls and sequence steps that are due, in the order they fall due, then the frame waits.</summary>
     internal void RunDue(double now)
     {
+        if (_dead > SweepThreshold && _dead * 2 > _count) Sweep();
         long orderLimit = _order;
         while (_count > 0 && _heap[0].Due <= now)
         {
             var e = Pop();
             if (e.Order >= orderLimit) { _deferred.Add(e); continue; } // scheduled during this pass: next frame
-            if (e.Owner.IsDestroyed) continue;
             if (e.Sequence != null)
             {
-                Advance(e.Sequence);
+                if (e.Owner.IsDestroyed) e.Sequence.IsFinished = true;
+                else Advance(e.Sequence);
                 continue;
             }
-            if (e.Generation != e.Owner.CancelGeneration || e.MethodGeneration != e.Owner.MethodGenerations![e.Method]) continue;
+            if (!IsLive(ref e)) { _dead--; continue; }
+            var owner = e.Owner;
+            owner.LiveCalls--;
+            owner.MethodLive![e.Method]--;
             if (e.Interval > 0)
             {
                 var again = e;
                 again.Due = e.Due + e.Interval;
+                owner.LiveCalls++;
+                owner.MethodLive[e.Method]++;
                 Push(again);
             }
             try
             {
-                MethodTable.For(e.Owner.GetType()).Call(e.Method)(e.Owner);
+                MethodTable.For(owner.GetType()).Call(e.Method)(owner);
             }
             catch (Exception ex)
             {
-                _runtime.ReportScriptError(e.Owner, ex);
+                _runtime.ReportScriptError(owner, ex);
             }
         }
-        foreach (var d in _deferred) Push(d);
+        for (int i = 0; i < _deferred.Count; i++) Push(_deferred[i]);
         _deferred.Clear();
 
         if (_frameWaiters.Count == 0) return;
         long frame = _runtime.FrameCount;
         _frameWaitersRunning.Clear();
+        int keep = 0;
         for (int i = 0; i < _frameWaiters.Count; i++)
         {
             var s = _frameWaiters[i];
             if (s.QueuedFrame < frame) _frameWaitersRunning.Add(s);
+            else _frameWaiters[keep++] = s;
         }
-        int keep = 0;
-        for (int i = 0; i < _frameWaiters.Count; i++)
-            if (_frameWaiters[i].QueuedFrame >= frame) _frameWaiters[keep++] = _frameWaiters[i];
         _frameWaiters.RemoveRange(keep, _frameWaiters.Count - keep);
-        foreach (var s in _frameWaitersRunning) Advance(s);
+        for (int i = 0; i < _frameWaitersRunning.Count; i++) Advance(_frameWaitersRunning[i]);
         _frameWaitersRunning.Clear();
     }
 
-    /// <summary>Drops every entry whose owner is gone; called when a scene is unloaded.</summary>
+    /// <summary>Drops every dead entry; called when a scene is unloaded and when the dead fill half the heap.</summary>
     internal void Purge()
+    {
+        Sweep();
+        int keep = 0;
+        for (int i = 0; i < _frameWaiters.Count; i++)
+        {
+            var s = _frameWaiters[i];
+            if (s.Owner.IsDestroyed) s.IsFinished = true;
+            if (!s.IsFinished) _frameWaiters[keep++] = s;
+        }
+        _frameWaiters.RemoveRange(keep, _frameWaiters.Count - keep);
+    }
+
+    private void Sweep()
     {
         int n = 0;
         for (int i = 0; i < _count; i++)
-            if (!_heap[i].Owner.IsDestroyed) _heap[n++] = _heap[i];
+        {
+            ref var e = ref _heap[i];
+            if (IsLive(ref e)) _heap[n++] = e;
+            else if (e.Sequence != null) e.Sequence.IsFinished = true;
+        }
         for (int i = n; i < _count; i++) _heap[i] = default;
         _count = n;
+        _dead = 0;
         for (int i = _count / 2 - 1; i >= 0; i--) SiftDown(i);
-        _frameWaiters.RemoveAll(s => s.Owner.IsDestroyed || s.IsFinished);
     }
 
     private void Push(Entry e)

@@ -10,5 +10,10 @@ public sealed class Wait
 
     public static readonly Wait NextFrame = new(-1f);
 
-    public static Wait ForSeconds(float seconds) => new(Math.Max(0f, seconds));
+    /// <summary>A wait of scaled seconds; a negative wait is over at the next pass, a NaN one is a script fault.</summary>
+    public static Wait ForSeconds(float seconds)
+    {
+        if (float.IsNaN(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), "A wait needs a number of seconds.");
+        return new(Math.Max(0f, seconds));
+    }
 }

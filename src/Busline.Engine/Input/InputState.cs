@@ -8,7 +8,7 @@ namespace Busline.Engine;
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.Equals + 1;
+    internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
@@ -19,6 +19,7 @@ public sealed class InputState
     private readonly float[] _padAxes = new float[6];
     private readonly bool[] _padHeld = new bool[14];
     private readonly bool[] _padDown = new bool[14];
+    private readonly bool[] _padUp = new bool[14];
     private Vector2 _mouse;
     private Vector2 _mouseDelta;
 
@@ -54,6 +55,7 @@ public sealed class InputState
     public float GamepadAxisValue(GamepadAxis axis) => _padAxes[(int)axis];
     public bool GamepadHeld(GamepadButton b) => _padHeld[(int)b];
     public bool GamepadWentDown(GamepadButton b) => _padDown[(int)b];
+    public bool GamepadWentUp(GamepadButton b) => _padUp[(int)b];
 
     /// <summary>The named axes: "Mouse X" and "Mouse Y" (mouse movement times the sensitivity; y up is positive).</summary>
     public float GetAxis(string name) => name switch
@@ -105,11 +107,12 @@ public sealed class InputState
 
     public void ClearTouches() => _touches.Clear();
 
-    public void SetGamepadAxis(GamepadAxis axis, float value) => _padAxes[(int)axis] = Math.Clamp(value, -1f, 1f);
+    public void SetGamepadAxis(GamepadAxis axis, float value) => _padAxes[(int)axis] = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
 
     public void SetGamepadButton(GamepadButton b, bool held)
     {
         if (held && !_padHeld[(int)b]) _padDown[(int)b] = true;
+        if (!held && _padHeld[(int)b]) _padUp[(int)b] = true;
         _padHeld[(int)b] = held;
     }
 
@@ -121,6 +124,7 @@ public sealed class InputState
         Array.Clear(_mouseDown);
         Array.Clear(_mouseUp);
         Array.Clear(_padDown);
+        Array.Clear(_padUp);
         _mouseDelta = Vector2.Zero;
         Scroll = 0;
         AnyKeyWentDown = false;

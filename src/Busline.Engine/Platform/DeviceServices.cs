@@ -9,6 +9,11 @@ public sealed class DeviceServices
     private readonly ILinkOpener _opener;
     private readonly Func<bool> _probe;
     private readonly List<string> _opened = new();
+    private long _probedAt = long.MinValue;
+    private bool _probed;
+
+    /// <summary>How long one answer of the device's check is trusted: scripts may ask every frame.</summary>
+    public const int ProbeMilliseconds = 2000;
 
     internal DeviceServices(Runtime runtime, ILinkOpener? opener, Func<bool>? probe)
     {
@@ -20,7 +25,17 @@ public sealed class DeviceServices
     /// <summary>Forces the answer of <see cref="NetworkAvailable"/> (the --offline flag, tests); null asks the device.</summary>
     public bool? NetworkOverride { get; set; }
 
-    public bool NetworkAvailable => NetworkOverride ?? _probe();
+    public bool NetworkAvailable => NetworkOverride ?? Probe();
+
+    private bool Probe()
+    {
+        long now = Environment.TickCount64;
+        if (_probedAt != long.MinValue && now - _probedAt < ProbeMilliseconds) return _probed;
+        try { _probed = _probe(); }
+        catch (Exception) { _probed = false; }
+        _probedAt = now;
+        return _probed;
+    }
 
     public bool IsMobilePlatform
     {
@@ -68,7 +83,7 @@ public sealed class DeviceServices
         {
             return NetworkInterface.GetIsNetworkAvailable();
         }
-        catch (NetworkInformationException)
+        catch (Exception ex) when (ex is NetworkInformationException or PlatformNotSupportedException)
         {
             return false;
         }

@@ -39,13 +39,17 @@ public sealed class Log : IDisposable
 
     public void Write(string line)
     {
+        line ??= "";
         _memory?.Add(line);
+        if (_file == null && !ToStderr) return;
+        // One entry is one line in the file, whatever an exception message carried.
+        string flat = line.Contains('\n') || line.Contains('\r') ? line.Replace("\r\n", " ").Replace('\n', ' ').Replace('\r', ' ') : line;
         if (_file != null)
         {
-            try { _file.WriteLine(line); }
-            catch (IOException) { _file = null; }
+            try { _file.WriteLine(flat); }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException) { _file = null; }
         }
-        if (ToStderr) Console.Error.WriteLine(line);
+        if (ToStderr) Console.Error.WriteLine(flat);
     }
 
     /// <summary>Writes the line the first time a key is seen, so a lasting fault is reported once.</summary>

@@ -47,12 +47,16 @@ public sealed class Button : Widget
         Method = method;
         Argument = argument;
         var args = argument == null ? null : new[] { argument };
-        _action = () => m.Invoke(target, args);
+        // An action that is a routine runs as a sequence of its behaviour, as it would when called by name.
+        if (m.ReturnType == typeof(System.Collections.IEnumerator))
+            _action = () => { if (m.Invoke(target, args) is System.Collections.IEnumerator r) target.StartSequence(r); };
+        else _action = () => m.Invoke(target, args);
         return this;
     }
 
-    /// <summary>True when a press would reach the action now.</summary>
-    public bool CanPress => IsActive && Interactable && _action != null;
+    /// <summary>True when a press would reach the action now: the button is active and interactable, and the
+    /// behaviour it is bound to still exists.</summary>
+    public bool CanPress => IsActive && Interactable && _action != null && (Target == null || !Target.IsDestroyed);
 
     /// <summary>Runs the bound action, as a click does.</summary>
     internal void Click()
@@ -63,9 +67,10 @@ public sealed class Button : Widget
         {
             _action!();
         }
-        catch (TargetInvocationException ex) when (ex.InnerException != null && Target != null)
+        catch (Exception ex)
         {
-            Runtime.ReportScriptError(Target, ex.InnerException);
+            if (Target != null) Runtime.ReportScriptError(Target, ex is TargetInvocationException { InnerException: { } inner } ? inner : ex);
+            else Runtime.ReportError($"button {Owner.Name}", ex);
         }
     }
 }

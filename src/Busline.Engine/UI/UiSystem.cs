@@ -10,12 +10,22 @@ public sealed class UiSystem
 {
     public static readonly Vector2 ReferenceSize = new(1280, 720);
 
+    private struct OrderEntry
+    {
+        public int Layer;
+        public int Sequence;
+        public Widget Widget;
+    }
+
+    private static readonly Comparison<OrderEntry> ByLayerThenSequence =
+        (a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Sequence.CompareTo(b.Sequence);
+
     private readonly Runtime _runtime;
-    private readonly List<Widget> _widgets = new();
+    private readonly List<OrderEntry> _orderScratch = new();
     private readonly List<Widget> _ordered = new();
     private readonly List<Widget> _visible = new();
     private bool _orderDirty = true;
-    private long _visibleFrame = -1;
+    private int _visibleVersion = int.MinValue;
     private bool _pointerDown;
     private Vector2 _lastPointer;
     private Button? _pressedButton;
@@ -29,7 +39,8 @@ public sealed class UiSystem
         get
         {
             var s = _runtime.Input.ScreenSize;
-            return Math.Max(0.01f, Math.Min(s.X / ReferenceSize.X, s.Y / ReferenceSize.Y));
+            float scale = Math.Min(s.X / ReferenceSize.X, s.Y / ReferenceSize.Y);
+            return float.IsFinite(scale) ? Math.Max(0.01f, scale) : 1f;
         }
     }
 
@@ -39,7 +50,10 @@ public sealed class UiSystem
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / Scale;
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * Scale;
 
-    /// <summary>The widget the pointer would hit at a canvas point, or null.</summary>
+    /// <summary>True while the pointer is down on the canvas (a press was seen and no release yet).</summary>
+    public bool PointerDown => _pointerDown;
+
+    /// <summary>The topmost widget that takes presses at a canvas point, or null.</summary>
     public Widget? HitTest(Vector2 canvasPoint)
     {
         var list = VisibleWidgets();
@@ -52,22 +66,28 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>Active widgets in drawing order: bottom first.</summary>
+    /// <summary>Active widgets in drawing order: bottom first. Always current, also right after a frame.</summary>
     public IReadOnlyList<Widget> VisibleWidgets()
     {
-        if (_visibleFrame == _runtime.FrameCount && !_orderDirty) return _visible;
         if (_orderDirty) RebuildOrder();
+        else if (_visibleVersion == _runtime.HierarchyVersion) return _visible;
         _visible.Clear();
         for (int i = 0; i < _ordered.Count; i++)
             if (_ordered[i].IsActive) _visible.Add(_ordered[i]);
-        _visibleFrame = _runtime.FrameCount;
+        _visibleVersion = _runtime.HierarchyVersion;
         return _visible;
     }
 
     public RectF Layout(Widget w)
     {
         var parent = ParentWidget(w);
-        RectF p = parent == null ? new RectF(0, 0, CanvasSize.X, CanvasSize.Y) : Layout(parent);
+        RectF p;
+        if (parent == null)
+        {
+            var canvas = CanvasSize;
+            p = new RectF(0, 0, canvas.X, canvas.Y);
+        }
+        else p = Layout(parent);
         float ax0 = p.X + p.Width * w.AnchorMin.X, ay0 = p.Y + p.Height * w.AnchorMin.Y;
         float ax1 = p.X + p.Width * w.AnchorMax.X, ay1 = p.Y + p.Height * w.AnchorMax.Y;
         float width = (ax1 - ax0) + w.Size.X, height = (ay1 - ay0) + w.Size.Y;
@@ -76,75 +96,108 @@ public sealed class UiSystem
         return new RectF(px - width * w.Pivot.X, py - height * w.Pivot.Y, width, height);
     }
 
-    /// <summary>Presses a button as the pointer would: what a keyboard shortcut and the autopilot use.</summary>
+    /// <summary>The rectangle in screen pixels, for the renderer.</summary>
+    public RectF ScreenRect(Widget w)
+    {
+        var r = Layout(w);
+        float s = Scale;
+        return new RectF(r.X * s, r.Y * s, r.Width * s, r.Height * s);
+    }
+
+    /// <summary>Presses a button as the pointer would: what the autopilot and tests use.</summary>
     public void Click(Button b) => b.Click();
 
-    internal void Register(Widget w) { _widgets.Add(w); _orderDirty = true; }
-    internal void Unregister(Widget w) { _widgets.Remove(w); _orderDirty = true; }
+    internal void Register(Widget w) => _orderDirty = true;
+    internal void Unregister(Widget w) => _orderDirty = true;
 
-    /// <summary>Forces a new drawing order, after widgets were re-parented.</summary>
+    /// <summary>Forces a new drawing order, after widgets were re-parented or moved between layers.</summary>
     public void InvalidateOrder() => _orderDirty = true;
 
     internal void Process()
     {
         var input = _runtime.Input;
         bool held = input.MouseHeld(0);
+        bool wentDown = input.MouseWentDown(0);
+        bool wentUp = input.MouseWentUp(0);
         Vector2 screen = input.MousePosition;
         if (input.IsMobilePlatform() && input.TouchCount > 0)
         {
             held = true;
+            wentDown = wentUp = false;
             screen = input.Touches[0].Position;
         }
-        else if (input.IsMobilePlatform() && !input.MouseHeld(0) && _pointerDown)
+        else if (input.IsMobilePlatform() && !held && _pointerDown)
         {
-            held = false;
             screen = _lastPointer;
         }
 
         Vector2 canvas = ScreenToCanvas(screen);
-        if (held && !_pointerDown)
+        // A release and a new press between two frames: the old press ends before the new one begins.
+        if (_pointerDown && held && wentUp && wentDown) Release(screen, canvas);
+
+        if (!_pointerDown && (held || wentDown))
         {
-            _pointerDown = true;
-            var target = HitTest(canvas);
-            _pressedButton = target is Button { CanPress: true } b ? b : null;
-            if (_pressedButton != null) _pressedButton.IsPressed = true;
-            _draggedSlider = target is Slider { Interactable: true } s ? s : null;
-            DragSlider(canvas);
-            Send(new UiEvent(UiEventKind.Press, screen, canvas, Vector2.Zero, target));
+            Press(screen, canvas);
         }
-        else if (held && _pointerDown && screen != _lastPointer)
+        else if (_pointerDown && held && screen != _lastPointer)
         {
             DragSlider(canvas);
             Send(new UiEvent(UiEventKind.Drag, screen, canvas, screen - _lastPointer, null));
         }
-        else if (!held && _pointerDown)
-        {
-            _pointerDown = false;
-            var target = HitTest(canvas);
-            var pressed = _pressedButton;
-            _pressedButton = null;
-            _draggedSlider = null;
-            if (pressed != null)
-            {
-                pressed.IsPressed = false;
-                if (target == pressed) pressed.Click();
-            }
-            Send(new UiEvent(UiEventKind.Release, screen, canvas, Vector2.Zero, target));
-        }
+        // A click quicker than a frame went down and up before this step: it still presses and releases.
+        if (_pointerDown && !held) Release(screen, canvas);
         _lastPointer = screen;
 
         if (input.AnyKeyWentDown) RunShortcuts(input);
     }
 
+    private void Press(Vector2 screen, Vector2 canvas)
+    {
+        _pointerDown = true;
+        var target = HitTest(canvas);
+        var handler = Handler(target);
+        _pressedButton = handler is Button { CanPress: true } b ? b : null;
+        if (_pressedButton != null) _pressedButton.IsPressed = true;
+        _draggedSlider = handler is Slider { Interactable: true } s ? s : null;
+        DragSlider(canvas);
+        Send(new UiEvent(UiEventKind.Press, screen, canvas, Vector2.Zero, target));
+    }
+
+    private void Release(Vector2 screen, Vector2 canvas)
+    {
+        _pointerDown = false;
+        var target = HitTest(canvas);
+        var pressed = _pressedButton;
+        _pressedButton = null;
+        _draggedSlider = null;
+        if (pressed != null)
+        {
+            pressed.IsPressed = false;
+            if (Handler(target) == pressed) pressed.Click();
+        }
+        Send(new UiEvent(UiEventKind.Release, screen, canvas, Vector2.Zero, target));
+    }
+
+    /// <summary>The button or slider a press on the widget works: the widget itself or the nearest one around it
+    /// (a press on a button's icon presses the button).</summary>
+    private static Widget? Handler(Widget? hit)
+    {
+        for (var w = hit; w != null; w = ParentWidget(w))
+            if (w is Button or Slider) return w;
+        return null;
+    }
+
     private void RunShortcuts(InputState input)
     {
         var list = VisibleWidgets();
-        Span<bool> used = stackalloc bool[(int)Key.Equals + 1];
+        Span<bool> used = stackalloc bool[InputState.KeyCount];
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (list[i] is not Button { Shortcut: not Key.None } b || !b.CanPress) continue;
             int k = (int)b.Shortcut;
             if (used[k] || !input.WentDown(b.Shortcut)) continue;
+            // A key acts like a click on the button's middle: a panel over the button takes it.
+            if (Handler(HitTest(Layout(b).Center)) != b && b.BlocksPointer) continue;
             used[k] = true;
             b.Click();
         }
@@ -156,7 +209,10 @@ public sealed class UiSystem
         var r = Layout(s);
         if (r.Width <= 0) return;
         s.Value = (canvas.X - r.X) / r.Width;
-        s.Changed?.Invoke(s.Value);
+        var changed = s.Changed;
+        if (changed == null) return;
+        try { changed(s.Value); }
+        catch (Exception ex) { _runtime.ReportError($"slider {s.Owner.Name}", ex); }
     }
 
     private void Send(UiEvent e)
@@ -184,24 +240,31 @@ public sealed class UiSystem
     {
         _orderDirty = false;
         _ordered.Clear();
-        var roots = new List<(int layer, int seq, Widget w)>();
-        int seq = 0;
-        void Walk(SceneObject o, int layer)
+        _orderScratch.Clear();
+        int sequence = 0;
+        if (_runtime.ActiveScene != null)
         {
-            var comps = o.Components;
-            bool isTop = false;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Widget w && !w.IsDestroyed)
-                {
-                    if (layer == int.MinValue) { layer = w.Layer; isTop = true; }
-                    roots.Add((layer, seq++, w));
-                }
-            _ = isTop;
-            foreach (var c in o.ChildList) Walk(c, layer);
+            var roots = _runtime.ActiveScene.RootList;
+            for (int i = 0; i < roots.Count; i++) Collect(roots[i], int.MinValue, ref sequence);
         }
-        if (_runtime.ActiveScene != null) foreach (var r in _runtime.ActiveScene.RootList) Walk(r, int.MinValue);
-        foreach (var r in _runtime.Persistent.RootList) Walk(r, int.MinValue);
-        roots.Sort((a, b) => a.layer != b.layer ? a.layer.CompareTo(b.layer) : a.seq.CompareTo(b.seq));
-        foreach (var r in roots) _ordered.Add(r.w);
+        var kept = _runtime.Persistent.RootList;
+        for (int i = 0; i < kept.Count; i++) Collect(kept[i], int.MinValue, ref sequence);
+        _orderScratch.Sort(ByLayerThenSequence);
+        for (int i = 0; i < _orderScratch.Count; i++) _ordered.Add(_orderScratch[i].Widget);
+        _orderScratch.Clear();
+    }
+
+    /// <summary>Widgets take the layer of the root widget above them; the hierarchy order breaks ties.</summary>
+    private void Collect(SceneObject o, int layer, ref int sequence)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Widget w || w.IsDestroyed) continue;
+            if (layer == int.MinValue) layer = w.Layer;
+            _orderScratch.Add(new OrderEntry { Layer = layer, Sequence = sequence++, Widget = w });
+        }
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], layer, ref sequence);
     }
 }

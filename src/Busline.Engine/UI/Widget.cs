@@ -17,8 +17,19 @@ public abstract class Widget : Component
 
     /// <summary>Whether pointer presses on this widget stop at it (panels do; plain labels do not).</summary>
     public bool BlocksPointer { get; set; } = true;
+    private int _layer;
+
     /// <summary>Draw and hit order among root widgets: higher is on top.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            if (HasOwner) Runtime.Ui.InvalidateOrder();
+        }
+    }
 
     /// <summary>The rectangle in canvas units, as laid out this frame.</summary>
     public RectF CanvasRect => Runtime.Ui.Layout(this);
