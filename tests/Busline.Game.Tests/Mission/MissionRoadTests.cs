@@ -153,6 +153,10 @@ public class MissionRoadTests
         Assert.Equal(0f, f.Clock.TimeScale);
         Assert.Equal("250", gm.CoinCount.Text);
 
+        // Back out beside the door they boarded through, nobody boards again.
+        Assert.Equal(3, bus.counterVariable);
+        Assert.All(f.Passengers, p => Assert.True(p.ActiveSelf && p.Parent == null));
+
         // Passengers reached the drop-off point; a frozen game pays nothing more.
         Assert.True(f.Log.Count("iswalkingd=faks") >= 2);
         Assert.True(f.Passengers[0].GetComponent<PassengerScript>()!.arive);
