@@ -10,7 +10,7 @@ namespace Busline.Game.Tests.Mission;
 /// passengers, a walkable ground, and the drop-off point "arived" carrying the "DropDest1" trigger.
 /// All levels share one stretch of road: z grows from the start through the pickup (z 30) to the drop (z 90).
 /// </summary>
-internal sealed partial class MissionFixture : IDisposable
+internal sealed class MissionFixture : IDisposable
 {
     public const int BusCount = 2;
     public static readonly Vector3 PickupCentre = new(0, 0, 30);
@@ -353,8 +353,5 @@ internal sealed partial class MissionFixture : IDisposable
         gm.CounterImg = Hidden("CounterImg", ui);
         gm.cube = scene.CreateObject("LevelCube");
         gm.MusicControlBtn = new[] { scene.CreateObject("Music0", ui), Hidden("Music1", ui), Hidden("Music2", ui), Hidden("Music3", ui) };
-        AddDevWorld(scene);
     }
-
-    partial void AddDevWorld(Scene scene);
 }
