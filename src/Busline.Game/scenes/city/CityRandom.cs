@@ -21,7 +21,11 @@ public sealed class CityRandom(ulong seed)
 
     public float Range(float min, float max) => min + (max - min) * Next();
 
-    public int Range(int min, int maxExclusive) => min + (int)(NextULong() % (ulong)(maxExclusive - min));
+    public int Range(int min, int maxExclusive)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(maxExclusive, min);
+        return min + (int)(NextULong() % (ulong)(maxExclusive - min));
+    }
 
     public T Pick<T>(IReadOnlyList<T> items) => items[Range(0, items.Count)];
 }
