@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Numerics;
+using Busline.Engine;
+using Busline.Game.Scenes;
+using Busline.Vehicle;
+
+namespace Busline.Bench;
+
+/// <summary>
+/// Driving a bus: what a steady frame allocates and costs with the keyboard and an on-screen pedal held and the
+/// steering swinging, and the handling figures of each bus (top speed, 0-50 km/h, turning circle, stopping
+/// distance from 50 km/h) as the physics plays them.
+/// </summary>
+public static class VehicleBench
+{
+    private const float Frame = 1f / 60f;
+    private const float FiftyKmh = 50f / 3.6f;
+
+    public static IEnumerable<string> Run()
+    {
+        var (bytes, frames, micros) = SteadyDriving();
+        yield return $"vehicle: steady driving frame allocates {bytes / (double)frames:F1} bytes " +
+                     $"({bytes} over {frames} frames; goal 0), {micros:F1} µs a frame (bus, controls, physics, UI)";
+        for (int i = 0; i < BusCatalog.Count; i++) yield return Handling(i);
+    }
+
+    private sealed class Drive : IDisposable
+    {
+        public Drive(int bus, float frame)
+        {
+            Runtime = new Runtime();
+            Runtime.Scenes.Add("Drive", scene =>
+            {
+                Rig = BusCatalog.BuildGameplayBus(scene, null, bus);
+                Controls = DriveControls.Build(scene);
+                Rig.Controller.Controls = Controls;
+                var sound = Rig.Root.AddComponent<AudioSource>();
+                sound.Clip = "engine";
+                sound.Loop = true;
+                Rig.Controller.EngineSound = sound;
+            });
+            Runtime.Start();
+            Host = new HeadlessHost(Runtime, frame);
+        }
+
+        public Runtime Runtime { get; }
+        public HeadlessHost Host { get; }
+        public BusRig Rig { get; private set; } = null!;
+        public DriveControls Controls { get; private set; } = null!;
+        public VehicleController Bus => Rig.Controller;
+        public Vector3 Position => Rig.Root.Placement.Position;
+        public void Dispose() => Runtime.Dispose();
+    }
+
+    private static (long bytes, int frames, double micros) SteadyDriving()
+    {
+        using var d = new Drive(0, Frame);
+        var input = d.Runtime.Input;
+        var gas = d.Controls.Widgets.Gas;
+        input.SetMousePosition(d.Runtime.Ui.CanvasToScreen(d.Runtime.Ui.Layout(gas).Center));
+        input.SetMouseButton(0, true);
+        d.Host.Seconds(3);
+
+        const int frames = 1200;
+        var clock = Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            // Swing the steering both ways and tap the brake now and then, as a driver weaving through town does.
+            bool right = i / 90 % 2 == 0;
+            input.SetKey(Key.D, right);
+            input.SetKey(Key.A, !right);
+            input.SetKey(Key.S, i % 300 > 280);
+            d.Host.Frame();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (bytes, frames, clock.Elapsed.TotalMilliseconds * 1000 / frames);
+    }
+
+    private static string Handling(int bus)
+    {
+        float top, zeroToFifty, radius, stop;
+        using (var d = new Drive(bus, Clock.PhysicsStep))
+        {
+            d.Controls.External = new DriveInput(0, 1, 0, false);
+            float t = 0;
+            zeroToFifty = float.NaN;
+            for (int i = 0; i < 3000; i++)
+            {
+                d.Host.Frame();
+                t += Clock.PhysicsStep;
+                if (float.IsNaN(zeroToFifty) && d.Bus.Speed >= FiftyKmh) zeroToFifty = t;
+            }
+            top = d.Bus.Speed;
+        }
+        using (var d = new Drive(bus, Clock.PhysicsStep))
+        {
+            var points = new List<Vector2>();
+            for (int i = 0; i < 1500; i++)
+            {
+                d.Controls.External = new DriveInput(1, d.Bus.Speed < 3f ? 0.4f : 0f, 0, false);
+                d.Host.Frame();
+                var rear = d.Rig.Root.Placement.TransformPoint(new Vector3(0, 0, d.Bus.Spec.RearAxleZ));
+                if (i > 400 && i % 10 == 0) points.Add(new Vector2(rear.X, rear.Z));
+            }
+            radius = MeanRadius(points);
+        }
+        using (var d = new Drive(bus, Clock.PhysicsStep))
+        {
+            d.Controls.External = new DriveInput(0, 1, 0, false);
+            d.Host.Until(() => d.Bus.Speed >= FiftyKmh, 60);
+            var from = d.Position;
+            d.Controls.External = new DriveInput(0, 0, 1, false);
+            d.Host.Until(() => d.Bus.Speed < 0.05f, 20);
+            stop = Vector3.Distance(from, d.Position);
+        }
+        var spec = BusCatalog.Handling(bus);
+        float ideal = spec.Wheelbase / MathF.Tan(spec.MaxSteerAngle * MathF.PI / 180f);
+        return $"vehicle: {BusCatalog.Name(bus),-16} top {top:F1} m/s ({top * 3.6f:F0} km/h), 0-50 km/h {zeroToFifty:F1} s, " +
+               $"turning radius {radius:F2} m (wheelbase/tan(lock) {ideal:F2} m), stop from 50 km/h {stop:F1} m";
+    }
+
+    /// <summary>Radius of the least-squares circle through the points (Kåsa's fit), which partial turns do not bias.</summary>
+    private static float MeanRadius(List<Vector2> points)
+    {
+        double n = points.Count, sx = 0, sy = 0, sxx = 0, syy = 0, sxy = 0, sxxx = 0, syyy = 0, sxyy = 0, sxxy = 0;
+        foreach (var p in points)
+        {
+            double x = p.X, y = p.Y;
+            sx += x; sy += y; sxx += x * x; syy += y * y; sxy += x * y;
+            sxxx += x * x * x; syyy += y * y * y; sxyy += x * y * y; sxxy += x * x * y;
+        }
+        double a = n * sxx - sx * sx, b = n * sxy - sx * sy, c = n * syy - sy * sy;
+        double d = 0.5 * (n * sxyy - sx * syy + n * sxxx - sx * sxx);
+        double e = 0.5 * (n * sxxy - sy * sxx + n * syyy - sy * syy);
+        double det = a * c - b * b;
+        var centre = new Vector2((float)((d * c - b * e) / det), (float)((a * e - b * d) / det));
+        float r = 0;
+        foreach (var p in points) r += Vector2.Distance(p, centre);
+        return r / points.Count;
+    }
+}
