@@ -9,11 +9,12 @@ public class MissionRoadTests
     private const double Tick = 0.05;
 
     [Theory]
-    [InlineData(1, 1, 2)] // the highest open level (the last of two) unlocks one past the end: no cap
-    [InlineData(0, 1, 1)] // replaying an earlier level pays but unlocks nothing
-    public void A_level_played_from_set_up_to_the_win(int level, int openLevel, int openAfter)
+    [InlineData(1, 1, 2, 60)] // the highest open level (the last of two) unlocks one past the end: no cap
+    [InlineData(0, 1, 1, 60)] // replaying an earlier level pays but unlocks nothing
+    [InlineData(1, 1, 2, 30)] // two physics steps in some frames
+    public void A_level_played_from_set_up_to_the_win(int level, int openLevel, int openAfter, int fps)
     {
-        using var f = new MissionFixture(bus: 1, level: level, prefs: p =>
+        using var f = new MissionFixture(bus: 1, level: level, frameTime: 1f / fps, prefs: p =>
         {
             p.SetInt(PrefKeys.OL, openLevel);
             p.SetInt(PrefKeys.Coin, 250);
