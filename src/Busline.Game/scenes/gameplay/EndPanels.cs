@@ -1,0 +1,68 @@
+using Busline.Engine;
+
+namespace Busline.Game.Scenes;
+
+/// <summary>The panels that freeze the level: success, game over and pause, each over a dimmed screen.</summary>
+internal sealed class EndPanels
+{
+    public EndPanels(Scene scene, GameManager gm)
+    {
+        // A root of its own, built after the stop panels: on the same layer it draws above them.
+        var root = UiKit.Canvas(scene, "EndPanels", UiKit.PanelLayer);
+
+        var success = Dialog(root, "GameSuccessPanel", "Level complete!", "The passengers are at their stop. +100 coins",
+            UiKit.Success);
+        Next = Action(success, "Next level", Key.N, -200, UiKit.Success, gm, nameof(GameManager.Next));
+        Action(success, "Retry", Key.R, 0, UiKit.Primary, gm, nameof(GameManager.Retry));
+        Action(success, "Home", Key.H, 200, UiKit.Neutral, gm, nameof(GameManager.Home));
+        Success = success.Owner.Parent!;
+
+        var over = Dialog(root, "GameOverPanel", "Level failed", "Time ran out or the bus hit an obstacle.", UiKit.Danger);
+        Action(over, "Retry", Key.R, -110, UiKit.Primary, gm, nameof(GameManager.Retry));
+        Action(over, "Home", Key.H, 110, UiKit.Neutral, gm, nameof(GameManager.Home));
+        GameOver = over.Owner.Parent!;
+
+        var pause = Dialog(root, "PausePanel", "Paused", "The countdown waits for you.", UiKit.Primary);
+        Resume = Action(pause, "Resume", Key.P, -200, UiKit.Success, gm, nameof(GameManager.Resume));
+        UiKit.ButtonLabel(Resume)!.Text = "Resume [P/Esc]";
+        Action(pause, "Retry", Key.R, 0, UiKit.Primary, gm, nameof(GameManager.Retry));
+        Action(pause, "Home", Key.H, 200, UiKit.Neutral, gm, nameof(GameManager.Home));
+        PausePanel = pause.Owner.Parent!;
+
+        Jingle(Success, "coin");
+        Jingle(GameOver, "fail");
+        Success.SetActive(false);
+        GameOver.SetActive(false);
+        PausePanel.SetActive(false);
+    }
+
+    public SceneObject Success { get; }
+    public SceneObject GameOver { get; }
+    public SceneObject PausePanel { get; }
+    public Button Next { get; }
+    public Button Resume { get; }
+
+    private static Panel Dialog(Panel root, string name, string title, string body, Rgba accent)
+    {
+        var cover = UiKit.Cover(root, name);
+        var box = UiKit.Panel(cover, "Dialog", 0.5f, 0.5f, 0, 0, 640, 330);
+        box.Outline = accent;
+        UiKit.Label(box, "Title", title, 0.5f, 0, 0, 60, 600, 70, UiKit.TitleSize - 12, accent, bold: true);
+        UiKit.Label(box, "Body", body, 0.5f, 0, 0, 135, 600, 40, UiKit.BodySize, UiKit.TextDim);
+        return box;
+    }
+
+    private static void Jingle(SceneObject panel, string clip)
+    {
+        var a = panel.AddComponent<AudioSource>();
+        a.Clip = clip;
+        a.PlayOnActivate = true;
+    }
+
+    private static Button Action(Panel box, string label, Key key, float x, Rgba colour, GameManager gm, string method)
+    {
+        var b = UiKit.Button(box, label, key, 0.5f, 1, x, -70, 185, 64, colour);
+        b.Bind(gm, method);
+        return b;
+    }
+}

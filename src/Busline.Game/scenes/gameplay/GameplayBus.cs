@@ -1,0 +1,91 @@
+using System.Numerics;
+using Busline.Engine;
+using Busline.Vehicle;
+
+namespace Busline.Game.Scenes;
+
+/// <summary>
+/// One bus of the gameplay scene: the catalogue's rig with the game's scripts on it (stop zones, doors), its
+/// orbit camera, its driver view, and the driving controls and engine sound it drives with. Built inactive:
+/// the mission manager switches on the selected bus.
+/// </summary>
+internal sealed class GameplayBus
+{
+    /// <summary>Degrees per second the orbit camera circles the bus at a stop while nobody drags.</summary>
+    public const float OrbitCirclingRate = 1f;
+
+    public GameplayBus(Scene scene, SceneObject parent, int index, DriveControls controls, AudioSource engine)
+    {
+        Rig = BusCatalog.BuildGameplayBus(scene, parent, index);
+        var look = BusCatalog.Look(index);
+        Rig.Controller.Controls = controls;
+        Rig.Controller.EngineSound = engine;
+
+        foreach (var door in Rig.Doors)
+        {
+            var d = door.Panel.AddComponent<OpenDoor>();
+            d.direction = (OpenDoor.OpenDirection)door.Axis;
+            d.openDistance = door.OpenDistance;
+            d.openSpeed = 2.5f;
+        }
+
+        // The orbit starts behind the bus on its door side, looking down on it; its radius grows with the bus.
+        var orbitCam = Rig.OrbitCameraMount.CreateChild("MainCamera");
+        orbitCam.Placement.LocalRotation = Euler.ToQuaternion(24f, 210f, 0f);
+        var orbitLens = orbitCam.AddComponent<CameraLens>();
+        orbitLens.Depth = 5;
+        orbitLens.FieldOfView = 55f;
+        var orbit = orbitCam.AddComponent<newcamerarotation>();
+        orbit.distance = MathF.Max(10f, look.Length * 0.8f + 5f);
+        orbit.rotationSpeed = OrbitCirclingRate;
+        orbitCam.SetActive(false);
+        MainCamera = orbitCam;
+
+        var driverCam = Rig.DriverViewMount.CreateChild("DriverViewCamera");
+        var driverLens = driverCam.AddComponent<CameraLens>();
+        driverLens.Depth = 6;
+        driverLens.FieldOfView = 72f;
+        driverLens.Near = 0.05f;
+        driverCam.AddComponent<CameraView>();
+        driverCam.SetActive(false);
+        DriverCamera = driverCam;
+
+        // Boarding passengers write themselves into these slots; the placeholders are never read before that.
+        Slots = new SceneObject[3];
+        var slots = Rig.Root.CreateChild("PassengerSlots");
+        for (int i = 0; i < 3; i++) Slots[i] = slots.CreateChild($"Slot{i}");
+        slots.SetActive(false);
+
+        Stops = Rig.Root.AddComponent<PlayerScriptVontar>();
+        Stops.BusDoor = Rig.BusDoor;
+        Stops.PassengerArray = Slots;
+        Rig.Root.SetActive(false);
+    }
+
+    public BusRig Rig { get; }
+    public SceneObject Root => Rig.Root;
+    public SceneObject MainCamera { get; }
+    public SceneObject DriverCamera { get; }
+    public PlayerScriptVontar Stops { get; }
+    public SceneObject[] Slots { get; }
+
+    /// <summary>Connects the bus's stop script to the scene's close-door button and the levels' stop markers.</summary>
+    public void WireStops(StopPanels panels, IReadOnlyList<LevelContent> levels)
+    {
+        Stops.openDoorbtn = panels.OpenAtPickup.Owner;
+        Stops.closeDoorbtn = panels.CloseDoor.Owner;
+        Stops._pickup = levels.Select(l => l.PickupMarker).ToArray();
+        Stops._blackpickup = levels.Select(l => l.PickupDark).ToArray();
+        Stops._drop = levels.Select(l => l.DropMarker).ToArray();
+        Stops._blackdrop = levels.Select(l => l.DropDark).ToArray();
+    }
+
+    /// <summary>Where a chase view sits behind this bus, in its own frame.</summary>
+    public static Vector3 ChaseViewpoint(int index, bool high)
+    {
+        var look = BusCatalog.Look(index);
+        return high
+            ? new Vector3(0, look.Height + 9f, -look.Length * 0.5f - 14f)
+            : new Vector3(0, look.Height + 2.2f, -look.Length * 0.5f - 8f);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Busline.Engine;
+using Busline.Game.City;
+
+namespace Busline.Game.Scenes;
+
+/// <summary>
+/// One level's content, built inactive under "Levels": its two stop zones with their markers, the waiting
+/// passengers, the other walkers, the drop-off point, the hazards and its countdown. The mission loader switches
+/// on the selected level's; nothing of the other levels runs.
+/// </summary>
+internal sealed class LevelContent
+{
+    private static readonly Rgba PickupGlow = new(40, 220, 90, 150);
+    private static readonly Rgba DropGlow = new(40, 160, 255, 150);
+    private static readonly Rgba Darkened = new(25, 45, 35, 170);
+    private static readonly Rgba DarkenedDrop = new(20, 35, 60, 170);
+
+    public LevelContent(SceneObject levels, LevelPlan plan, SceneObject[] buses, Label timerText, SceneObject gameOverPanel)
+    {
+        Plan = plan;
+        Root = levels.CreateChild($"Level{plan.Index}");
+
+        var pickup = Stop(plan.Pickup, "Pickup", PickupGlow, Darkened);
+        PickupMarker = pickup.Marker;
+        PickupDark = pickup.Dark;
+        var drop = Stop(plan.Drop, "Drop", DropGlow, DarkenedDrop);
+        DropMarker = drop.Marker;
+        DropDark = drop.Dark;
+        DropMarker.SetActive(false);
+
+        var people = Root.CreateChild("People");
+        Passengers =
+        [
+            Boarding<PassengerScript>(people, 0, p => p.cars = buses),
+            Boarding<PassengerScript1>(people, 1, p => p.cars = buses),
+            Boarding<PassengerScript2>(people, 2, p => p.cars = buses),
+        ];
+        for (int i = 0; i < plan.Walkers.Count; i++)
+        {
+            var w = PeopleBuilder.Person(people, $"Walker{i}", plan.Walkers[i], plan.Index + 3 + i);
+            switch (i % 3)
+            {
+                case 0: w.AddComponent<PasangerIdel>(); break;
+                case 1: w.AddComponent<Player>(); break;
+                default: w.AddComponent<DropPlayer>(); break;
+            }
+        }
+        // A follower of the bus is taken off the street where it would step into the road at the pickup.
+        var destroy = Shapes.Place(Root, "WalkerExit", Ground(plan.Pickup.KerbSide.Center, 0), plan.Pickup.Pose.YawDegrees);
+        destroy.Tag = "Destroy";
+        Shapes.Trigger(destroy, plan.Pickup.KerbSide.Size.X, 1f, 2f);
+
+        Arrival = Shapes.Place(Root, "arived", plan.Arrival.Position, plan.Arrival.YawDegrees);
+        var arrivalTrigger = Shapes.Place(Root, "DropDestination", Ground(plan.ArrivalTrigger.Center, plan.Arrival.Position.Y),
+            plan.ArrivalTrigger.YawDegrees);
+        arrivalTrigger.Tag = "DropDest1";
+        Shapes.Trigger(arrivalTrigger, plan.ArrivalTrigger.Size.X, plan.ArrivalTrigger.Size.Y, 2f);
+
+        var hazards = Root.CreateChild("Hazards");
+        foreach (var h in plan.Hazards) HazardBuilder.Build(hazards, h);
+
+        var timer = Root.CreateChild("Countdown").AddComponent<Timer>();
+        timer.TimerText = timerText;
+        timer.countdownTime = plan.CountdownSeconds;
+        timer.GameoverDia = gameOverPanel;
+        Timer = timer;
+
+        Root.SetActive(false);
+    }
+
+    public LevelPlan Plan { get; }
+    public SceneObject Root { get; }
+    public SceneObject PickupMarker { get; }
+    public SceneObject PickupDark { get; }
+    public SceneObject DropMarker { get; }
+    public SceneObject DropDark { get; }
+    public SceneObject[] Passengers { get; }
+    public SceneObject Arrival { get; }
+    public Timer Timer { get; }
+
+    /// <summary>The walkers' door area reaches this far into the lane, for a bus stopped off the lane's centre.</summary>
+    private const float DoorAreaWiden = 1.5f;
+    /// <summary>The door area runs on past both ends of the bay by a bus length, for a bus overhanging either end.</summary>
+    private const float LongestBus = 18f;
+
+    private static Vector3 Ground(Vector2 p, float y) => new(p.X, y, p.Y);
+
+    private (SceneObject Marker, SceneObject Dark) Stop(StopZone stop, string tag, Rgba glow, Rgba dark)
+    {
+        float yaw = stop.Pose.YawDegrees, w = stop.Area.Size.X, len = stop.Area.Size.Y;
+        var zone = Shapes.Place(Root, $"{tag}Zone", Ground(stop.Area.Center, 0), yaw);
+        zone.Tag = tag;
+        Shapes.Trigger(zone, w, len);
+
+        var marker = Bay(Shapes.Place(Root, $"{tag}Marker", Ground(stop.Area.Center, 0), yaw), w, len, glow, 0.7f);
+        var darkMarker = Bay(Shapes.Place(Root, $"{tag}MarkerDark", Ground(stop.Area.Center, 0), yaw), w, len, dark, 0f);
+        darkMarker.SetActive(false);
+
+        // The walkers' ground between the kerb and a stopped bus's doors, long enough for the longest bus
+        // stopping anywhere over the bay.
+        var right = Headings.RightOf(stop.Pose.Forward);
+        var kerbSide = Shapes.Place(Root, $"{tag}DoorArea", Ground(stop.KerbSide.Center - right * (DoorAreaWiden / 2), SurfaceTops.Road), yaw);
+        kerbSide.AddComponent<WalkSurface>().Size =
+            new Vector2(stop.KerbSide.Size.X + DoorAreaWiden, stop.KerbSide.Size.Y + 2 * LongestBus);
+
+        var sign = Shapes.Place(Root, $"{tag}Sign", Ground(stop.KerbSide.Center + right * 2.2f
+            + stop.Pose.Forward * (len / 2 - 1f), SurfaceTops.Pavement), yaw);
+        Shapes.Part(sign, "Pole", ShapeKind.Cylinder, new Vector3(0, 1.3f, 0), new Vector3(0.1f, 2.6f, 0.1f), new Rgba(70, 74, 80));
+        Shapes.Part(sign, "Plate", ShapeKind.Box, new Vector3(0, 2.55f, 0), new Vector3(0.7f, 0.5f, 0.06f), glow with { A = 255 }, 0.5f);
+        Shapes.Freeze(sign);
+        return (marker, darkMarker);
+    }
+
+    /// <summary>A painted bay on the road: a translucent fill with a brighter border.</summary>
+    private static SceneObject Bay(SceneObject o, float w, float len, Rgba colour, float glow)
+    {
+        Shapes.Look(o, ShapeKind.Plane, new Vector3(w, 0, len), colour, new Vector3(0, 0.03f, 0), glow, translucent: true);
+        var edge = colour with { A = 230 };
+        Shapes.Part(o, "EdgeL", ShapeKind.Box, new Vector3(-w / 2 + 0.1f, 0.035f, 0), new Vector3(0.2f, 0.02f, len), edge, glow);
+        Shapes.Part(o, "EdgeR", ShapeKind.Box, new Vector3(w / 2 - 0.1f, 0.035f, 0), new Vector3(0.2f, 0.02f, len), edge, glow);
+        Shapes.Part(o, "EdgeF", ShapeKind.Box, new Vector3(0, 0.035f, len / 2 - 0.1f), new Vector3(w, 0.02f, 0.2f), edge, glow);
+        Shapes.Part(o, "EdgeB", ShapeKind.Box, new Vector3(0, 0.035f, -len / 2 + 0.1f), new Vector3(w, 0.02f, 0.2f), edge, glow);
+        return o;
+    }
+
+    private SceneObject Boarding<T>(SceneObject people, int i, Action<T> wire) where T : Behaviour, new()
+    {
+        var p = PeopleBuilder.Person(people, $"Passenger{i}", Plan.WaitingPassengers[i], Plan.Index + i);
+        wire(p.AddComponent<T>());
+        return p;
+    }
+}
