@@ -49,12 +49,12 @@ internal sealed class GridSearch
         var t = new Vector2(to.X, to.Z);
         int start = CellOf(f);
         bool fromInside = start >= 0 && _map.Walkable[start];
-        if (!fromInside) start = Nearest(f, 0);
+        if (!fromInside) start = Nearest(f, 0, f);
         if (start < 0) return false;
         int region = _map.Region[start];
         int goal = CellOf(t);
         bool toInside = goal >= 0 && _map.Walkable[goal] && _map.Region[goal] == region;
-        if (!toInside) goal = Nearest(t, region);
+        if (!toInside) goal = Nearest(t, region, f);
         if (goal < 0 || !Search(start, goal)) return false;
 
         _cells.Clear();
@@ -82,8 +82,8 @@ internal sealed class GridSearch
         return true;
     }
 
-    /// <summary>The walkable cell nearest the point (within a region, if not 0), or -1.</summary>
-    public int Nearest(Vector2 p, int region)
+    /// <summary>The walkable cell nearest the point (within a region, if not 0), or -1; of equally near ones, the one nearest <paramref name="prefer"/>.</summary>
+    public int Nearest(Vector2 p, int region, Vector2 prefer)
     {
         if (_map.IsEmpty) return -1;
         float cs = _map.CellSize;
@@ -92,12 +92,12 @@ internal sealed class GridSearch
             Math.Clamp(p.Y, _map.OriginZ, _map.OriginZ + _map.Height * cs - 1e-3f));
         int cx = Math.Clamp(_map.CellX(q.X), 0, _map.Width - 1), cy = Math.Clamp(_map.CellY(q.Y), 0, _map.Height - 1);
         int best = -1;
-        float bestD = float.MaxValue;
+        float bestD = float.MaxValue, bestPrefer = float.MaxValue;
         int maxR = Math.Max(_map.Width, _map.Height);
         for (int r = 0; r <= maxR; r++)
         {
             // Every cell of ring r lies at least (r - 1) cells away, so past the best distance nothing nearer remains.
-            if (best >= 0 && (r - 1) * cs > MathF.Sqrt(bestD)) break;
+            if (best >= 0 && (r - 1) * cs > MathF.Sqrt(bestD) + 1e-2f) break;
             for (int dy = -r; dy <= r; dy++)
             {
                 int y = cy + dy;
@@ -108,8 +108,11 @@ internal sealed class GridSearch
                     if ((uint)x >= (uint)_map.Width) continue;
                     int i = y * _map.Width + x;
                     if (!_map.Walkable[i] || (region != 0 && _map.Region[i] != region)) continue;
-                    float d = Vector2.DistanceSquared(_map.CellCenter(x, y), q);
-                    if (d < bestD) { bestD = d; best = i; }
+                    var c = _map.CellCenter(x, y);
+                    float d = Vector2.DistanceSquared(c, q);
+                    if (d > bestD + 1e-4f) continue;
+                    float toPrefer = Vector2.DistanceSquared(c, prefer);
+                    if (d < bestD - 1e-4f || toPrefer < bestPrefer) { bestD = Math.Min(bestD, d); bestPrefer = toPrefer; best = i; }
                 }
             }
         }
