@@ -15,7 +15,7 @@ public sealed class VehicleController : Behaviour
     /// <summary>Below this speed the brake pedal may turn into reverse (and the throttle back into forward).</summary>
     public const float GearChangeSpeed = 0.5f;
     /// <summary>How long the pedal must be held at a standstill before the gear changes, so braking to a stop does not back away.</summary>
-    public const float GearChangeDelay = 0.25f;
+    public const float GearChangeDelay = 0.4f;
     private const float ReverseAcceleration = 0.6f;
 
     private VehicleSpec? _spec;
@@ -80,7 +80,12 @@ public sealed class VehicleController : Behaviour
         var body = Body;
         if (body == null || !body.IsActive || body.Kind != BodyKind.Dynamic)
         {
+            // Held still (at a stop): pedals and gear start afresh when the bus is released, so a pedal that was
+            // down when it stopped does not lurch it afterwards.
             IsDriving = false;
+            ThrottleInput = BrakeInput = 0;
+            Reversing = false;
+            _gearTimer = 0;
             return;
         }
         var spec = Spec;

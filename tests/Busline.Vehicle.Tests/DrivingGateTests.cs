@@ -46,6 +46,20 @@ public class DrivingGateTests
     }
 
     [Fact]
+    public void A_pedal_held_when_the_bus_was_stopped_does_not_lurch_it_when_released()
+    {
+        using var f = new BusFixture(0);
+        f.Drive(new DriveInput(0, 1, 0, false), 3);
+        f.Rig.Body.IsKinematic = true;
+        f.Drive(DriveInput.None, 1);
+        var held = f.Position;
+
+        f.Rig.Body.IsKinematic = false;
+        f.Drive(DriveInput.None, 2);
+        Assert.InRange(Vector3.Distance(held, f.Position), 0, 0.01f);
+    }
+
+    [Fact]
     public void The_keyboard_drives_while_the_controls_are_shown()
     {
         using var f = new BusFixture(0);
