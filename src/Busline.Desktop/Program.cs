@@ -1,6 +1,53 @@
+using Busline.Desktop.App;
+using Busline.Desktop.Cli;
+
 namespace Busline.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"busline: {parsed.Error}");
+            return CommandLine.UsageExitCode;
+        }
+        var options = parsed.Options!;
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Help);
+            return 0;
+        }
+        DesktopOptions.Current = options;
+
+        bool stop = false;
+        Console.CancelKeyPress += (_, e) =>
+        {
+            // The loop ends at the next frame and the runtime is disposed, so the store is flushed.
+            e.Cancel = true;
+            stop = true;
+        };
+
+        using var host = GameHost.Create(options, openSound: !options.Headless);
+        var runtime = host.Runtime;
+        if (!SceneChoice.TryResolve(runtime.Scenes, options.StartScene, out int start, out string? error))
+        {
+            Console.Error.WriteLine($"busline: {error}");
+            return CommandLine.UsageExitCode;
+        }
+        IFrameDriver? driver = null;
+        if (options.Autopilot)
+        {
+            driver = ProgramHooks.Autopilot(runtime, options);
+            if (driver == null)
+            {
+                Console.Error.WriteLine("busline: --autopilot is not available in this build (no autopilot driver is included)");
+                return CommandLine.UsageExitCode;
+            }
+        }
+        return options.Headless
+            ? HeadlessLoop.Run(host, options, start, driver, () => stop)
+            : WindowLoop.Run(host, options, start, driver, () => stop);
+    }
 }

@@ -1,0 +1,105 @@
+using Busline.Desktop.Cli;
+using Busline.Desktop.Input;
+using Busline.Desktop.Rendering;
+using Busline.Desktop.Ui;
+using Busline.Engine;
+using Raylib_cs;
+
+namespace Busline.Desktop.App;
+
+/// <summary>
+/// The windowed program: read the devices into the input state, step the runtime by the real frame time, draw,
+/// until the window closes or the game quits; then the runtime is disposed, which flushes the store.
+/// </summary>
+internal static class WindowLoop
+{
+    public static int Run(GameHost host, DesktopOptions options, int startScene, IFrameDriver? driver, Func<bool> interrupted)
+    {
+        var runtime = host.Runtime;
+        var log = runtime.Log;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.Msaa != MsaaMode.Off) flags |= ConfigFlags.Msaa4xHint;
+        if (options.RunInBackground) flags |= ConfigFlags.AlwaysRunWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Busline");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("busline: could not open a window (is there a display? try --headless)");
+            log.Write("could not open a window");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) <= 0) Raylib.SetTargetFPS(60);
+        ConfigureMultisampling(options.Msaa, log);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var fonts = FontSet.Load(log);
+        var renderer = new Renderer(runtime, fonts);
+        var input = new RaylibInput();
+        var focus = new FocusWatcher(runtime, enabled: !options.RunInBackground);
+        var corner = options.ShowFps ? new FrameRateCorner() : null;
+        int exitCode = 0;
+        try
+        {
+            runtime.Start(startScene);
+            long frames = 0;
+            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !interrupted())
+            {
+                float dt = Raylib.GetFrameTime();
+                input.Fill(runtime.Input);
+                if (FullscreenToggled(runtime.Input)) Raylib.ToggleBorderlessWindowed();
+                focus.Update(Raylib.IsWindowFocused());
+                if (driver != null && !driver.BeforeStep(runtime))
+                {
+                    exitCode = driver.ExitCode;
+                    break;
+                }
+                runtime.Step(dt);
+
+                Raylib.BeginDrawing();
+                renderer.Draw(input.Pointer, input.PointerHeld, input.PointerPressed, input.PointerReleased, dt);
+                corner?.Draw(renderer.Painter, renderer.Stats, Raylib.GetTime());
+                frames++;
+                bool shoot = options.ScreenshotPath != null && frames >= options.ScreenshotFrames;
+                Image shot = default;
+                if (shoot)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    shot = Raylib.LoadImageFromScreen();
+                }
+                Raylib.EndDrawing();
+                if (frames == 1) log.Write($"first frame drawn {StartupClock.MillisecondsSinceProcessStart():F0} ms after the process started (scene {runtime.ActiveScene?.Name})");
+
+                if (shoot)
+                {
+                    exitCode = Screenshot.Save(shot, options.ScreenshotPath!, log);
+                    break;
+                }
+                if (options.ScreenshotPath == null && options.AfterFrames is { } n && frames >= n) break;
+            }
+        }
+        finally
+        {
+            renderer.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static void ConfigureMultisampling(MsaaMode mode, Log log)
+    {
+        if (mode != MsaaMode.Auto) return;
+        string? gl = GraphicsInfo.Renderer();
+        if (!GraphicsInfo.IsSoftware(gl)) return;
+        // Measured under llvmpipe at 1280x720: 4x multisampling doubles the frame time.
+        if (GraphicsInfo.DisableMultisampling())
+            log.Write($"software GL ({gl}): multisampling off (--msaa on keeps it)");
+    }
+
+    private static bool FullscreenToggled(InputState input) =>
+        input.WentDown(Key.F11)
+        || (input.WentDown(Key.Enter) && (input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt)));
+}

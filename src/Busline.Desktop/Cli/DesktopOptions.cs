@@ -1,0 +1,41 @@
+namespace Busline.Desktop.Cli;
+
+/// <summary>
+/// The program's settings from its command line. <see cref="Current"/> is the one the running program uses, so
+/// code that runs inside it (the ad overlays, the autopilot) reads the flags from there.
+/// </summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int DefaultScreenshotFrames = 30;
+
+    /// <summary>The options of the running program; the defaults until the command line has been read.</summary>
+    public static DesktopOptions Current { get; internal set; } = new();
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+    /// <summary>Folder for the preference store and the log; null uses the user's XDG folders.</summary>
+    public string? DataDir { get; init; }
+    public bool Offline { get; init; }
+    /// <summary>What the simulated ad networks answer; fill unless the command line says otherwise.</summary>
+    public AdsMode Ads { get; init; } = AdsMode.Fill;
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Frames to run before the screenshot or before leaving; null runs until the game quits.</summary>
+    public int? AfterFrames { get; init; }
+    public bool Headless { get; init; }
+    public bool LogStderr { get; init; }
+    public bool RunInBackground { get; init; }
+    /// <summary>Scene to start in, by name or build index; null starts the first scene.</summary>
+    public string? StartScene { get; init; }
+    public bool Autopilot { get; init; }
+    /// <summary>Levels the autopilot plays; null lets it decide.</summary>
+    public int? Levels { get; init; }
+    public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
+    public bool ShowHelp { get; init; }
+    public bool ShowFps { get; init; }
+
+    /// <summary>Frames to draw before the screenshot is saved.</summary>
+    public int ScreenshotFrames => AfterFrames ?? DefaultScreenshotFrames;
+}

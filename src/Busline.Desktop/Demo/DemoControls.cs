@@ -1,0 +1,31 @@
+using Busline.Engine;
+
+namespace Busline.Desktop.Demo;
+
+/// <summary>The demo's buttons: doors, camera, pause, quit; and the speed readout.</summary>
+public sealed class DemoControls : Behaviour
+{
+    public DemoBusDriver Bus { get; set; } = null!;
+    public DemoCamera Camera { get; set; } = null!;
+    public Label? SpeedLabel { get; set; }
+    public Slider? SpeedBar { get; set; }
+
+    private int _shownKmh = -1;
+
+    public void Doors() => Bus.ToggleDoors();
+    public void SwitchCamera() => Camera.NextMode();
+    public void Pause() => Bus.Paused = !Bus.Paused;
+    public void Quit() => Device.Quit();
+
+    protected override void OnFrame()
+    {
+        int kmh = (int)MathF.Round(Bus.Speed * 3.6f);
+        if (SpeedBar != null) SpeedBar.Value = Bus.Speed / DemoBusDriver.CruiseSpeed;
+        if (SpeedLabel != null && kmh != _shownKmh)
+        {
+            _shownKmh = kmh;
+            SpeedLabel.Text = $"{kmh} km/h";
+        }
+        if (Input.BackWentDown) Quit();
+    }
+}

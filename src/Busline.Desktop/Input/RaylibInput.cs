@@ -1,0 +1,125 @@
+using System.Numerics;
+using Busline.Engine;
+using Raylib_cs;
+using EngineAxis = Busline.Engine.GamepadAxis;
+using EngineButton = Busline.Engine.GamepadButton;
+
+namespace Busline.Desktop.Input;
+
+/// <summary>
+/// Copies the window's keyboard, mouse, touch and gamepad state into the engine's input state once a frame.
+/// Keys come from raylib's key queue as well, so a key pressed and released between two frames is not lost.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private const int Gamepad = 0;
+    private static readonly (EngineButton Engine, Raylib_cs.GamepadButton Raylib)[] PadButtons =
+    {
+        (EngineButton.South, Raylib_cs.GamepadButton.RightFaceDown), (EngineButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (EngineButton.West, Raylib_cs.GamepadButton.RightFaceLeft), (EngineButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (EngineButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (EngineButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (EngineButton.Back, Raylib_cs.GamepadButton.MiddleLeft), (EngineButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (EngineButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp), (EngineButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (EngineButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (EngineButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (EngineButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb), (EngineButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
+    };
+
+    private readonly bool[] _queued = new bool[(int)Key.Equals + 1];
+    private readonly List<Touch> _touches = new();
+    private readonly Dictionary<int, Vector2> _lastTouch = new();
+    private readonly Dictionary<int, Vector2> _thisTouch = new();
+    private bool _mouseWasHeld;
+
+    /// <summary>The pointer went down or up since the last frame (for overlays, which draw after the step).</summary>
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public Vector2 Pointer { get; private set; }
+
+    public void Fill(InputState input)
+    {
+        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        FillKeys(input);
+        FillMouse(input);
+        FillTouches(input);
+        FillGamepad(input);
+    }
+
+    private void FillKeys(InputState input)
+    {
+        Array.Clear(_queued);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.FromRaylib(k);
+            if (key != Key.None) _queued[(int)key] = true;
+        }
+        foreach (var (key, rl) in KeyMap.Pairs)
+        {
+            bool down = Raylib.IsKeyDown(rl);
+            input.SetKey(key, down);
+            if (_queued[(int)key] && !input.WentDown(key)) input.TapKey(key);
+        }
+        // Keypad keys arrive through the queue only; they are mapped onto the main keys as taps.
+        for (int i = 0; i < _queued.Length; i++)
+            if (_queued[i] && !input.WentDown((Key)i)) input.TapKey((Key)i);
+    }
+
+    private void FillMouse(InputState input)
+    {
+        var mouse = Raylib.GetMousePosition();
+        input.SetMousePosition(mouse);
+        for (int b = 0; b < 3; b++)
+        {
+            input.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
+        }
+        input.AddScroll(Raylib.GetMouseWheelMove());
+        bool left = input.MouseHeld(0);
+        PointerPressed = left && !_mouseWasHeld;
+        PointerReleased = !left && _mouseWasHeld;
+        PointerHeld = left;
+        Pointer = mouse;
+        _mouseWasHeld = left;
+    }
+
+    private void FillTouches(InputState input)
+    {
+        _touches.Clear();
+        _thisTouch.Clear();
+        int n = Raylib.GetTouchPointCount();
+        for (int i = 0; i < n; i++)
+        {
+            int id = Raylib.GetTouchPointId(i);
+            var p = Raylib.GetTouchPosition(i);
+            var delta = _lastTouch.TryGetValue(id, out var last) ? p - last : Vector2.Zero;
+            _touches.Add(new Touch(id, p, delta));
+            _thisTouch[id] = p;
+        }
+        _lastTouch.Clear();
+        foreach (var kv in _thisTouch) _lastTouch[kv.Key] = kv.Value;
+        input.SetTouches(_touches);
+    }
+
+    private static void FillGamepad(InputState input)
+    {
+        bool connected = Raylib.IsGamepadAvailable(Gamepad);
+        input.GamepadConnected = connected;
+        if (!connected)
+        {
+            for (int a = 0; a <= (int)EngineAxis.RightTrigger; a++) input.SetGamepadAxis((EngineAxis)a, 0);
+            foreach (var (b, _) in PadButtons) input.SetGamepadButton(b, false);
+            return;
+        }
+        input.SetGamepadAxis(EngineAxis.LeftX, DeadZone(Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.LeftX)));
+        input.SetGamepadAxis(EngineAxis.LeftY, DeadZone(Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.LeftY)));
+        input.SetGamepadAxis(EngineAxis.RightX, DeadZone(Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.RightX)));
+        input.SetGamepadAxis(EngineAxis.RightY, DeadZone(Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.RightY)));
+        input.SetGamepadAxis(EngineAxis.LeftTrigger, Trigger(Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.LeftTrigger)));
+        input.SetGamepadAxis(EngineAxis.RightTrigger, Trigger(Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.RightTrigger)));
+        foreach (var (b, rl) in PadButtons) input.SetGamepadButton(b, Raylib.IsGamepadButtonDown(Gamepad, rl));
+    }
+
+    private static float DeadZone(float v) => MathF.Abs(v) < 0.12f ? 0f : v;
+
+    /// <summary>Raylib reports a trigger from -1 released to 1 pressed; the engine wants 0 to 1.</summary>
+    internal static float Trigger(float v) => Math.Clamp((v + 1f) / 2f, 0f, 1f);
+}

@@ -1,0 +1,53 @@
+namespace Busline.Desktop.Rendering;
+
+/// <summary>A list of geometry buffers filled in order; a new buffer starts when the 16-bit index range is used up.</summary>
+internal sealed class GeometrySet
+{
+    private readonly List<GeometryBuffer> _buffers = new();
+    private int _used;
+
+    public int Count => _used;
+    public GeometryBuffer this[int i] => _buffers[i];
+
+    public int VertexCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _used; i++) n += _buffers[i].VertexCount;
+            return n;
+        }
+    }
+
+    public int TriangleCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _used; i++) n += _buffers[i].IndexCount / 3;
+            return n;
+        }
+    }
+
+    /// <summary>Empties every buffer but keeps them, and their arrays, for the next fill.</summary>
+    public void Clear()
+    {
+        for (int i = 0; i < _used; i++) _buffers[i].Clear();
+        _used = 0;
+    }
+
+    /// <summary>The buffer that takes the next shape of this many vertices, with room reserved.</summary>
+    public GeometryBuffer Take(int vertices, int indices)
+    {
+        if (vertices > GeometryBuffer.MaxVertices) throw new ArgumentOutOfRangeException(nameof(vertices), "A single shape has more vertices than one buffer holds.");
+        if (_used == 0 || _buffers[_used - 1].RoomLeft < vertices)
+        {
+            if (_used == _buffers.Count) _buffers.Add(new GeometryBuffer());
+            _buffers[_used].Clear();
+            _used++;
+        }
+        var b = _buffers[_used - 1];
+        b.Reserve(vertices, indices);
+        return b;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Busline.Engine;
+using Raylib_cs;
+
+namespace Busline.Desktop.Rendering;
+
+/// <summary>A camera lens turned into raylib's terms: its pixel rectangle and its view and projection matrices.</summary>
+internal readonly record struct LensView(int X, int Y, int Width, int Height, Vector3 Eye, Matrix4x4 View, Matrix4x4 Projection)
+{
+    /// <summary>The lens's view of a window of this size; null when its rectangle is empty.</summary>
+    public static LensView? Of(CameraLens lens, int screenWidth, int screenHeight)
+    {
+        var vp = lens.Viewport;
+        int x0 = Math.Clamp((int)MathF.Round(vp.X * screenWidth), 0, screenWidth);
+        int y0 = Math.Clamp((int)MathF.Round(vp.Y * screenHeight), 0, screenHeight);
+        int x1 = Math.Clamp((int)MathF.Round(vp.Right * screenWidth), 0, screenWidth);
+        int y1 = Math.Clamp((int)MathF.Round(vp.Bottom * screenHeight), 0, screenHeight);
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0) return null;
+
+        var placement = lens.Owner.Placement;
+        var eye = Mirror(placement.Position);
+        var forward = Mirror(placement.Forward);
+        var up = Mirror(placement.Up);
+        if (!float.IsFinite(eye.X + eye.Y + eye.Z + forward.X + forward.Y + forward.Z)) return null;
+        var view = Raymath.MatrixLookAt(eye, eye + forward, up);
+        float aspect = (float)w / h;
+        float near = MathF.Max(0.01f, lens.Near);
+        float far = MathF.Max(near + 0.1f, lens.Far);
+        Matrix4x4 projection;
+        if (lens.Orthographic)
+        {
+            float top = MathF.Max(0.01f, lens.OrthographicSize);
+            projection = Raymath.MatrixOrtho(-top * aspect, top * aspect, -top, top, near, far);
+        }
+        else
+        {
+            float fov = Math.Clamp(lens.FieldOfView, 1f, 170f) * MathF.PI / 180f;
+            projection = Raymath.MatrixPerspective(fov, aspect, near, far);
+        }
+        return new LensView(x0, y0, w, h, eye, view, projection);
+    }
+
+    /// <summary>The one place where the engine's left-handed space becomes raylib's right-handed one.</summary>
+    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+}

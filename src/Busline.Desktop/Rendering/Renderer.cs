@@ -1,0 +1,187 @@
+using System.Numerics;
+using Busline.Desktop.Overlays;
+using Busline.Desktop.Ui;
+using Busline.Engine;
+using Raylib_cs;
+
+namespace Busline.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame of the running game: every active visual of the scene and of the kept-alive objects from each
+/// active camera lens in depth order into its viewport, then the UI canvas, then the overlays. Static visuals
+/// are baked per scene; everything else is rebuilt into a few shared meshes each frame, without allocating.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    public const float FogStart = 70f;
+    public const float FogEnd = 340f;
+    public const float FogStrength = 0.8f;
+
+    private readonly Runtime _runtime;
+    private readonly VisualWriter _writer;
+    private readonly WorldShader _shader;
+    private readonly SkyDome _sky;
+    private readonly StaticScenery _scenery = new();
+    private readonly GeometrySet _opaque = new();
+    private readonly GeometrySet _translucent = new();
+    private readonly MeshList _opaqueMeshes = new(dynamic: true);
+    private readonly MeshList _translucentMeshes = new(dynamic: true);
+    private readonly List<CameraLens> _lenses = new();
+    private readonly OverlayContext _overlay;
+    private Scene? _lastScene;
+    private int _dynamicVisuals;
+
+    public Renderer(Runtime runtime, FontSet fonts)
+    {
+        _runtime = runtime;
+        _writer = new VisualWriter(new ShapeEmitter(new Lighting()));
+        _shader = new WorldShader();
+        if (!_shader.HasFog) runtime.Log.Write("the world shader did not compile; drawing without fog");
+        _sky = new SkyDome();
+        Painter = new UiPainter(fonts);
+        _overlay = new OverlayContext(runtime, Painter);
+    }
+
+    public UiPainter Painter { get; }
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>Draws the whole frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Vector2 pointer, bool pointerHeld, bool pointerPressed, bool pointerReleased, float frameTime)
+    {
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        var scene = _runtime.ActiveScene;
+        if (!ReferenceEquals(scene, _lastScene))
+        {
+            _writer.ForgetLooks();
+            _lastScene = scene;
+        }
+
+        _lenses.Clear();
+        _opaque.Clear();
+        _translucent.Clear();
+        _dynamicVisuals = 0;
+        if (scene != null) Walk(scene.Roots, bakeStatics: true);
+        Walk(_runtime.Persistent.Roots, bakeStatics: false);
+        SortLenses();
+
+        Stats.Views = 0;
+        Stats.DrawCalls = 0;
+        Stats.GroupsBaked = 0;
+        if (_lenses.Count == 0)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, sw, sh, UiPainter.ToColor(SkyPalette.Zenith), UiPainter.ToColor(SkyPalette.Horizon));
+        }
+        else
+        {
+            Stats.GroupsBaked = _scenery.Sync(scene, _writer);
+            _opaqueMeshes.Upload(_opaque);
+            _translucentMeshes.Upload(_translucent);
+            DrawViews(sw, sh);
+        }
+        Stats.StaticVertices = _lenses.Count == 0 ? 0 : _scenery.VertexCount;
+        Stats.StaticGroups = _scenery.Groups.Count;
+        Stats.DynamicVertices = _opaque.VertexCount + _translucent.VertexCount;
+        Stats.DynamicVisuals = _dynamicVisuals;
+
+        Painter.DrawCanvas(_runtime, pointer);
+        Stats.Widgets = _runtime.Ui.VisibleWidgets().Count;
+
+        _overlay.ScreenSize = new Vector2(sw, sh);
+        _overlay.Scale = _runtime.Ui.Scale;
+        _overlay.Pointer = pointer;
+        _overlay.PointerHeld = pointerHeld;
+        _overlay.PointerPressed = pointerPressed;
+        _overlay.PointerReleased = pointerReleased;
+        _overlay.FrameTime = frameTime;
+        OverlayRegistry.DrawAll(_overlay);
+    }
+
+    private void Walk(IReadOnlyList<SceneObject> objects, bool bakeStatics)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy) continue;
+            bool baked = bakeStatics && o.IsStatic;
+            var comps = o.Components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                switch (comps[c])
+                {
+                    case Visual v when !baked && !v.IsDestroyed:
+                        _writer.Write(v, _opaque, _translucent);
+                        _dynamicVisuals++;
+                        break;
+                    case CameraLens lens when !lens.IsDestroyed:
+                        _lenses.Add(lens);
+                        break;
+                }
+            }
+            Walk(o.Children, bakeStatics);
+        }
+    }
+
+    /// <summary>Lower depths first; equal depths keep the scene's order.</summary>
+    private void SortLenses()
+    {
+        for (int i = 1; i < _lenses.Count; i++)
+        {
+            var l = _lenses[i];
+            int j = i - 1;
+            while (j >= 0 && _lenses[j].Depth > l.Depth)
+            {
+                _lenses[j + 1] = _lenses[j];
+                j--;
+            }
+            _lenses[j + 1] = l;
+        }
+    }
+
+    private void DrawViews(int sw, int sh)
+    {
+        int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
+        float sx = sw > 0 ? (float)fbw / sw : 1f, sy = sh > 0 ? (float)fbh / sh : 1f;
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        var material = _shader.Material;
+        for (int i = 0; i < _lenses.Count; i++)
+        {
+            var lens = _lenses[i];
+            if (LensView.Of(lens, sw, sh) is not { } v) continue;
+            Stats.Views++;
+            Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
+            Rlgl.Viewport((int)(v.X * sx), (int)(fbh - (v.Y + v.Height) * sy), (int)(v.Width * sx), (int)(v.Height * sy));
+            Raylib.ClearBackground(UiPainter.ToColor(lens.DrawSky ? SkyPalette.Horizon : lens.Background));
+            Rlgl.SetMatrixProjection(v.Projection);
+            Rlgl.SetMatrixModelView(v.View);
+            if (lens.DrawSky) _sky.Draw(v.Eye);
+            Rlgl.EnableDepthTest();
+            bool fog = lens.DrawSky && !lens.Orthographic;
+            _shader.SetView(v.Eye, SkyPalette.FogColour, FogStart, MathF.Min(FogEnd, lens.Far), fog ? FogStrength : 0f);
+
+            _scenery.DrawOpaque(material);
+            _opaqueMeshes.Draw(material);
+            Rlgl.DisableDepthMask();
+            _scenery.DrawTranslucent(material);
+            _translucentMeshes.Draw(material);
+            Rlgl.EnableDepthMask();
+            Stats.DrawCalls += _scenery.DrawCalls + _opaqueMeshes.DrawCalls + _translucentMeshes.DrawCalls + (lens.DrawSky ? 1 : 0);
+
+            Rlgl.DisableDepthTest();
+            Raylib.EndScissorMode();
+        }
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+
+    public void Dispose()
+    {
+        _scenery.Dispose();
+        _opaqueMeshes.Dispose();
+        _translucentMeshes.Dispose();
+        _sky.Dispose();
+        _shader.Dispose();
+    }
+}

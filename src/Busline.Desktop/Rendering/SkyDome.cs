@@ -1,0 +1,72 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Busline.Desktop.Rendering;
+
+/// <summary>A vertex-coloured sphere around the eye, drawn first without depth, that gives every view its sky gradient.</summary>
+internal sealed unsafe class SkyDome : IDisposable
+{
+    private const int Segments = 24;
+    private const float Radius = 50f;
+    private readonly GpuMesh _mesh = new();
+    private readonly Material _material;
+
+    public SkyDome()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _mesh.Upload(Build(), dynamic: false);
+    }
+
+    /// <summary>The dome's triangles with the palette's bands, seen from inside.</summary>
+    internal static GeometryBuffer Build()
+    {
+        var bands = SkyPalette.Bands;
+        var b = new GeometryBuffer();
+        b.Reserve(bands.Length * (Segments + 1), (bands.Length - 1) * Segments * 6);
+        int v = 0;
+        foreach (var (elevation, c) in bands)
+        {
+            float lat = elevation * MathF.PI / 180f;
+            for (int k = 0; k <= Segments; k++)
+            {
+                float lon = 2 * MathF.PI * k / Segments;
+                b.Positions[v * 3] = Radius * MathF.Cos(lat) * MathF.Cos(lon);
+                b.Positions[v * 3 + 1] = Radius * MathF.Sin(lat);
+                b.Positions[v * 3 + 2] = Radius * MathF.Cos(lat) * MathF.Sin(lon);
+                b.Colors[v * 4] = c.R;
+                b.Colors[v * 4 + 1] = c.G;
+                b.Colors[v * 4 + 2] = c.B;
+                b.Colors[v * 4 + 3] = 255;
+                v++;
+            }
+        }
+        int i = 0;
+        for (int ring = 0; ring + 1 < bands.Length; ring++)
+        {
+            for (int k = 0; k < Segments; k++)
+            {
+                ushort a = (ushort)(ring * (Segments + 1) + k), c = (ushort)(a + Segments + 1);
+                b.Indices[i++] = a; b.Indices[i++] = (ushort)(a + 1); b.Indices[i++] = c;
+                b.Indices[i++] = (ushort)(a + 1); b.Indices[i++] = (ushort)(c + 1); b.Indices[i++] = c;
+            }
+        }
+        b.VertexCount = v;
+        b.IndexCount = i;
+        return b;
+    }
+
+    /// <summary>Draws the sky around the eye (raylib's space) into the current view, leaving the depth buffer alone.</summary>
+    public void Draw(Vector3 eye)
+    {
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        // Raylib's matrices are the transpose of System.Numerics ones.
+        _mesh.Draw(_material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(eye)));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    public void Dispose() => _mesh.Dispose();
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Busline.Engine;
+
+namespace Busline.Desktop.Rendering;
+
+/// <summary>Turns one visual into triangles: opaque ones in one set, see-through ones and soft shadows in another.</summary>
+internal sealed class VisualWriter
+{
+    private readonly ShapeEmitter _emitter;
+    private readonly Dictionary<Visual, int> _seeds = new(ReferenceEqualityComparer.Instance);
+    private int _nextSeed;
+
+    public VisualWriter(ShapeEmitter emitter) => _emitter = emitter;
+
+    public ShapeEmitter Emitter => _emitter;
+
+    /// <summary>Forgets the figures' looks; the next scene hands them out afresh, in the order it is drawn.</summary>
+    public void ForgetLooks()
+    {
+        _seeds.Clear();
+        _nextSeed = 0;
+    }
+
+    public void Write(Visual v, GeometrySet opaque, GeometrySet translucent)
+    {
+        var world = v.Owner.Placement.WorldMatrix;
+        var size = v.Size;
+        var into = v.Translucent ? translucent : opaque;
+        byte alpha = v.Translucent ? ShapeEmitter.TranslucentAlpha : (byte)255;
+        switch (v.Shape)
+        {
+            case ShapeKind.Box: Unit(into, ShapeTemplates.Box, size, v, world, alpha); break;
+            case ShapeKind.Cylinder: Unit(into, ShapeTemplates.Cylinder, size, v, world, alpha); break;
+            case ShapeKind.Sphere: Unit(into, ShapeTemplates.Sphere, size, v, world, alpha); break;
+            case ShapeKind.Plane: Unit(into, ShapeTemplates.Plane, new Vector3(size.X, 1, size.Z), v, world, alpha); break;
+            case ShapeKind.Quad: Unit(into, ShapeTemplates.Quad, new Vector3(size.X, size.Y, 1), v, world, alpha); break;
+            case ShapeKind.Capsule: Capsule(into, v, world, alpha); break;
+            case ShapeKind.Person:
+                var anim = v.Owner.GetComponentInParents<AnimationParameters>();
+                PersonFigure.Emit(_emitter, into, translucent, v, world, anim, PersonLook.FromSeed(SeedOf(v)));
+                break;
+        }
+    }
+
+    private void Unit(GeometrySet into, ShapeTemplate t, Vector3 scale, Visual v, in Matrix4x4 world, byte alpha)
+    {
+        var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(v.Offset) * world;
+        if (MathF.Abs(m.GetDeterminant()) < 1e-12f) return;
+        _emitter.Emit(into, t, m, v.Color, v.Glow, alpha);
+    }
+
+    private void Capsule(GeometrySet into, Visual v, in Matrix4x4 world, byte alpha)
+    {
+        var s = v.Size;
+        float r = MathF.Min(0.5f * MathF.Min(s.X, s.Z), 0.5f * s.Y);
+        float middle = s.Y - 2 * r;
+        var at = Matrix4x4.CreateTranslation(v.Offset) * world;
+        if (middle > 1e-4f)
+        {
+            var body = Matrix4x4.CreateScale(s.X, middle, s.Z) * at;
+            if (MathF.Abs(body.GetDeterminant()) > 1e-12f) _emitter.Emit(into, ShapeTemplates.OpenCylinder, body, v.Color, v.Glow, alpha);
+        }
+        var top = Matrix4x4.CreateScale(s.X, 2 * r, s.Z) * Matrix4x4.CreateTranslation(0, middle / 2, 0) * at;
+        var bottom = Matrix4x4.CreateScale(s.X, -2 * r, s.Z) * Matrix4x4.CreateTranslation(0, -middle / 2, 0) * at;
+        if (MathF.Abs(top.GetDeterminant()) < 1e-12f) return;
+        _emitter.Emit(into, ShapeTemplates.Dome, top, v.Color, v.Glow, alpha);
+        _emitter.Emit(into, ShapeTemplates.Dome, bottom, v.Color, v.Glow, alpha);
+    }
+
+    private int SeedOf(Visual v)
+    {
+        if (!_seeds.TryGetValue(v, out int seed))
+        {
+            seed = ++_nextSeed;
+            _seeds[v] = seed;
+        }
+        return seed;
+    }
+}

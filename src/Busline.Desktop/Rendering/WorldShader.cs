@@ -1,0 +1,82 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Busline.Desktop.Rendering;
+
+/// <summary>
+/// The shader of the world geometry: vertex colours are already lit, so all it adds is distance fog towards the
+/// horizon colour. Without a working shader the default one draws the same colours, only without fog.
+/// </summary>
+internal sealed unsafe class WorldShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 colour;
+        out vec3 world;
+        void main()
+        {
+            colour = vertexColor;
+            world = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec4 colour;
+        in vec3 world;
+        uniform vec3 eye;
+        uniform vec3 fogColour;
+        uniform vec3 fog;
+        out vec4 finalColor;
+        void main()
+        {
+            float t = clamp((distance(world, eye) - fog.x) / (fog.y - fog.x), 0.0, 1.0);
+            t = t * t * (3.0 - 2.0 * t) * fog.z;
+            finalColor = vec4(mix(colour.rgb, fogColour, t), colour.a);
+        }
+        """;
+
+    private readonly int _eye;
+    private readonly int _fogColour;
+    private readonly int _fog;
+
+    public WorldShader()
+    {
+        Material = Raylib.LoadMaterialDefault();
+        var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
+        {
+            Shader = shader;
+            _eye = Raylib.GetShaderLocation(shader, "eye");
+            _fogColour = Raylib.GetShaderLocation(shader, "fogColour");
+            _fog = Raylib.GetShaderLocation(shader, "fog");
+            var m = Material;
+            m.Shader = shader;
+            Material = m;
+            HasFog = true;
+        }
+    }
+
+    public Material Material { get; }
+    public Shader? Shader { get; }
+    public bool HasFog { get; }
+
+    /// <summary>Sets the fog for one view: it starts at <paramref name="start"/> metres and is full at <paramref name="end"/>.</summary>
+    public void SetView(Vector3 eye, Vector3 fogColour, float start, float end, float strength)
+    {
+        if (Shader is not { } s) return;
+        var fog = new Vector3(start, MathF.Max(end, start + 1f), strength);
+        Raylib.SetShaderValue(s, _eye, &eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _fogColour, &fogColour, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _fog, &fog, ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose()
+    {
+        if (Shader is { } s) Raylib.UnloadShader(s);
+    }
+}

@@ -1,0 +1,74 @@
+using Busline.Engine;
+using Raylib_cs;
+
+namespace Busline.Desktop.Ui;
+
+/// <summary>
+/// The UI's two faces, regular and bold: DejaVu Sans from the system's fonts (Debian's fonts-dejavu-core), with
+/// Latin-1, the euro sign, arrows and a few symbols; raylib's built-in font when the files are missing.
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    public const string FontFolder = "/usr/share/fonts/truetype/dejavu";
+    public const int BaseSize = 64;
+
+    private FontSet(FontFace regular, FontFace bold, bool fromFile)
+    {
+        Regular = regular;
+        Bold = bold;
+        FromFile = fromFile;
+    }
+
+    public FontFace Regular { get; }
+    public FontFace Bold { get; }
+    /// <summary>False when the built-in fallback font is in use.</summary>
+    public bool FromFile { get; }
+
+    public FontFace Face(bool bold) => bold ? Bold : Regular;
+
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        for (int c = 0x2190; c <= 0x21FF; c++) list.Add(c);
+        list.AddRange(new[] { 0x20AC, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2030,
+            0x2122, 0x2212, 0x2605, 0x2606, 0x2713, 0x2715, 0x2716, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25CF, 0x266A, 0x266B, 0x2699 });
+        return list.ToArray();
+    }
+
+    public static FontSet Load(Log log)
+    {
+        var codepoints = Codepoints();
+        var regular = TryLoad(Path.Combine(FontFolder, "DejaVuSans.ttf"), codepoints);
+        var bold = TryLoad(Path.Combine(FontFolder, "DejaVuSans-Bold.ttf"), codepoints);
+        if (regular == null)
+        {
+            log.Write($"the UI font {Path.Combine(FontFolder, "DejaVuSans.ttf")} is missing (install fonts-dejavu-core); using raylib's built-in font");
+            if (bold != null) Raylib.UnloadFont(bold.Value);
+            var builtIn = new FontFace(Raylib.GetFontDefault(), owned: false);
+            return new FontSet(builtIn, builtIn, fromFile: false);
+        }
+        var r = new FontFace(regular.Value, owned: true);
+        return new FontSet(r, bold != null ? new FontFace(bold.Value, owned: true) : r, fromFile: true);
+    }
+
+    private static Font? TryLoad(string path, int[] codepoints)
+    {
+        if (!File.Exists(path)) return null;
+        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font)) return null;
+        // Mipmaps keep small labels smooth when the big glyphs are drawn scaled down.
+        var tex = font.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        font.Texture = tex;
+        return font;
+    }
+
+    public void Dispose()
+    {
+        Regular.Dispose();
+        if (!ReferenceEquals(Bold, Regular)) Bold.Dispose();
+    }
+}
