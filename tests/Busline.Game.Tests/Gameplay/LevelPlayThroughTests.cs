@@ -30,7 +30,9 @@ public class LevelPlayThroughTests(ITestOutputHelper output)
         var controller = bus.GetComponent<VehicleController>()!;
         var controls = gm.driveControlls.GetComponent<DriveControls>()!;
         Assert.Equal("250", gm.CoinCount.Text);
-        Assert.True(gm.guidPanles[0].ActiveSelf);
+        var guide = gm.guidPanles[0].GetComponent<GuideSteps>()!;
+        Assert.True(guide.Owner.ActiveSelf);
+        Assert.Equal((0, GuideSteps.PressStart), guide.Current());
 
         run.Runtime.Ui.Click(gm._startBtn.GetComponent<Button>()!);
         Assert.True(host.Until(() => gm.driveControlls.ActiveSelf, 4f));
@@ -40,19 +42,23 @@ public class LevelPlayThroughTests(ITestOutputHelper output)
             $"never stopped at the pickup; bus at {bus.Placement.Position}, {toPickup.Remaining:0.0} m to go");
         toPickup.Release();
         Assert.True(bus.GetComponent<Body>()!.IsKinematic);
+        Assert.Equal(2, guide.Current().Index);
 
         run.Runtime.Ui.Click(gm.pickupPanel.FindChild("OpenDoorButton")!.GetComponent<Button>()!);
         var close = gm.pickupPanel.FindChild("CloseDoorButton")!;
         Assert.True(host.Until(() => close.ActiveSelf, 40f),
             $"only {PlayerScriptVontar.instance.counterVariable} passengers boarded");
+        Assert.Equal(3, guide.Current().Index);
         run.Runtime.Ui.Click(close.GetComponent<Button>()!);
         Assert.True(host.Until(() => !bus.GetComponent<Body>()!.IsKinematic, 4f));
         Assert.True(Timer.timeOn);
+        Assert.Equal(4, guide.Current().Index);
 
         var toDrop = new RouteDriver(plan.RouteToDrop(RoadGraph.Default)!.Points, controller, controls);
         Assert.True(host.Until(() => { toDrop.Drive(); return gm.dropPanel.ActiveSelf; }, 90f),
             $"never stopped at the drop; bus at {bus.Placement.Position}, {toDrop.Remaining:0.0} m to go");
         toDrop.Release();
+        Assert.Equal(6, guide.Current().Index);
 
         run.Runtime.Ui.Click(gm.dropPanel.FindChild("OpenDoorButton")!.GetComponent<Button>()!);
         Assert.True(host.Until(() => gm.gameSuccessPanel.ActiveSelf, 8f));

@@ -14,7 +14,7 @@ internal sealed class DrivingScreen
     /// <summary>The four parking-countdown faces; the stop script never shows the fourth.</summary>
     public static readonly string[] CountdownTexts = ["3", "2", "1", "STOP!"];
     /// <summary>What each music button entry plays when pressed: entry k starts track k + 1.</summary>
-    public static readonly string[] MusicCaptions = ["Music 1", "Music 2", "Music 3", "Music 4"];
+    public static readonly string[] MusicCaptions = ["Play track 1", "Play track 2", "Play track 3", "Play track 4"];
 
     public DrivingScreen(Scene scene, GameManager gm, int busCount)
     {
@@ -60,7 +60,7 @@ internal sealed class DrivingScreen
             CameraButtonWidgets.Add(b);
         }
 
-        Start = UiKit.Button(root, "Start", Key.Enter, 0.5f, 0.62f, 0, 0, 280, 84, UiKit.Success);
+        Start = UiKit.Button(root, "Start", Key.Enter, 0.5f, 0.8f, 0, 0, 280, 84, UiKit.Success);
         Start.Bind(gm, nameof(GameManager.hideStartBtn));
 
         var counter = UiKit.Panel(root, "CounterImg", 0.5f, 0.3f, 0, 0, 340, 170, UiKit.Surface);

@@ -8,17 +8,6 @@ namespace Busline.Game.Scenes;
 /// </summary>
 internal sealed class StopPanels
 {
-    public static readonly string[] GuideSteps =
-    [
-        "Press Start, then drive to the green bus stop.",
-        "Hold the bus inside the bay until it stops.",
-        "Open the doors and wait for the passengers.",
-        "Close the doors when everyone is aboard.",
-        "Drive to the next green bay before time runs out.",
-        "Hold the bus there until it stops.",
-        "Open the doors to let the passengers off.",
-    ];
-
     public StopPanels(Scene scene, GameManager gm)
     {
         var root = UiKit.Canvas(scene, "StopPanels", UiKit.PanelLayer);
@@ -53,16 +42,19 @@ internal sealed class StopPanels
         drop.Owner.SetActive(false);
         Drop = drop.Owner;
 
-        var guide = UiKit.Panel(root, "GuidePanel0", 0, 0.5f, 24, 40, 400, 430);
-        UiKit.Label(guide, "Title", "How to play", 0.5f, 0, 0, 30, 370, 40, UiKit.HeadingSize - 8, bold: true);
-        for (int i = 0; i < GuideSteps.Length; i++)
-        {
-            var step = UiKit.Label(guide, $"Step{i + 1}", $"{i + 1}. {GuideSteps[i]}", 0, 0, 20, 62 + i * 44, 360, 42,
-                UiKit.SmallSize, align: TextAlign.Left);
-            step.Pivot = new System.Numerics.Vector2(0, 0);
-            step.Wrap = true;
-        }
-        CloseGuide = UiKit.Button(guide, "Got it", Key.X, 0.5f, 1, 0, -40, 200, 56, UiKit.Primary, name: "CloseGuide");
+        // A card under the countdown: clear of the driving controls at the bottom and the buttons on the left.
+        var guide = UiKit.Panel(root, "GuidePanel0", 0.5f, 0, 0, 96, 660, 96);
+        guide.Outline = UiKit.Highlight;
+        var guideTitle = UiKit.Label(guide, "Title", "How to play", 0, 0, 18, 10, 480, 28, UiKit.SmallSize, UiKit.Highlight,
+            TextAlign.Left, bold: true);
+        guideTitle.Pivot = System.Numerics.Vector2.Zero;
+        var guideStep = UiKit.Label(guide, "Step", GuideSteps.PressStart, 0, 0, 18, 42, 500, 40, UiKit.BodySize, align: TextAlign.Left);
+        guideStep.Pivot = System.Numerics.Vector2.Zero;
+        var steps = guide.Owner.AddComponent<GuideSteps>();
+        steps.title = guideTitle;
+        steps.step = guideStep;
+        steps.closeDoorButton = CloseDoor.Owner;
+        CloseGuide = UiKit.Button(guide, "Got it", Key.X, 1, 0.5f, -14, 0, 130, 56, UiKit.Primary, name: "CloseGuide");
         CloseGuide.OnClick(() => guide.Owner.SetActive(false));
         guide.Owner.SetActive(false);
         Guide = guide.Owner;

@@ -1,0 +1,58 @@
+using Busline.Engine;
+
+namespace Busline.Game.Scenes;
+
+/// <summary>
+/// The level-0 guide card: shows the one thing to do next, read from where the mission stands, so a new player
+/// is led through the stop, the boarding, the drive and the drop in order.
+/// </summary>
+public sealed class GuideSteps : Behaviour
+{
+    public static readonly string[] Steps =
+    [
+        "Drive to the green bus stop.",
+        "Hold the bus inside the green bay until it stops.",
+        "Open the doors.",
+        "Close the doors: everyone is aboard.",
+        "Drive to the blue drop bay before the time runs out.",
+        "Hold the bus inside the blue bay until it stops.",
+        "Open the doors to let the passengers off.",
+    ];
+
+    public const string PressStart = "Press Start, then drive to the green bus stop.";
+    public const string Boarding = "Wait while the passengers board.";
+
+    public Label title = null!;
+    public Label step = null!;
+    public SceneObject closeDoorButton = null!;
+
+    private readonly string[] _titles = new string[Steps.Length];
+    private string? _shown;
+
+    /// <summary>The step the mission is at now (0 to 6), and its text.</summary>
+    public (int Index, string Text) Current()
+    {
+        var gm = GameManager.gm;
+        if (gm.dropPanel.ActiveInHierarchy) return (6, Steps[6]);
+        if (gm.close) return gm.CounterImg.ActiveSelf ? (5, Steps[5]) : (4, Steps[4]);
+        if (closeDoorButton.ActiveInHierarchy) return (3, Steps[3]);
+        if (gm.pickupPanel.ActiveInHierarchy) return (2, gm.openDoor ? Boarding : Steps[2]);
+        if (gm.CounterImg.ActiveSelf) return (1, Steps[1]);
+        return (0, gm._startBtn.ActiveSelf ? PressStart : Steps[0]);
+    }
+
+    protected override void OnCreate()
+    {
+        for (int i = 0; i < Steps.Length; i++) _titles[i] = $"How to play: step {i + 1} of {Steps.Length}";
+    }
+
+    protected override void OnFrame()
+    {
+        if (GameManager.gm == null) return;
+        var (index, text) = Current();
+        if (ReferenceEquals(text, _shown)) return;
+        _shown = text;
+        step.Text = text;
+        title.Text = _titles[index];
+    }
+}
