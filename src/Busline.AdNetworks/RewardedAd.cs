@@ -46,7 +46,7 @@ public sealed class RewardedAd
             return;
         }
         var view = new FullScreenAd(FullScreenKind.Rewarded, "primary", "Test rewarded ad",
-            $"Watch to the end for {RewardAmount} {RewardType}.", _ads.RewardCountdown);
+            "Watch it to the end to earn the reward.", _ads.RewardCountdown);
         view.OnCountdownDone = () => EarnedReward?.Invoke(this, new Reward(RewardType, RewardAmount));
         view.OnClosed = () => Closed?.Invoke(this, EventArgs.Empty);
         if (!_ads.Open(view))

@@ -12,7 +12,7 @@ public static class BusSelectionScene
     public static void Build(Scene scene)
     {
         var camera = scene.CreateObject("Camera");
-        camera.Placement.Position = new Vector3(0, 5.2f, -21f);
+        camera.Placement.Position = new Vector3(0, 4.6f, -19f);
         camera.Placement.Rotation = Euler.ToQuaternion(9f, 0, 0);
         var lens = camera.AddComponent<CameraLens>();
         lens.FieldOfView = 42f;
@@ -28,7 +28,7 @@ public static class BusSelectionScene
         spot.AddComponent<Turntable>();
         var disc = spot.CreateChild("Spot").AddComponent<Visual>();
         disc.Shape = ShapeKind.Cylinder;
-        disc.Size = new Vector3(22, 0.12f, 22);
+        disc.Size = new Vector3(17, 0.12f, 17);
         disc.Offset = new Vector3(0, 0.06f, 0);
         disc.Color = UiKit.Accent.Scaled(0.8f);
 

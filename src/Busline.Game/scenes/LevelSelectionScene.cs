@@ -52,17 +52,17 @@ public static class LevelSelectionScene
         levels.ChallengeDialoge = new SceneObject[Challenges.Length];
         var side = new List<Button>
         {
-            UiKit.Button(ui, "Back", Key.Escape, 0f, 1f, 30, -40, 200, color: UiKit.Neutral)
+            UiKit.Button(ui, "Back", Key.Escape, 0f, 1f, 30, -40, 180, color: UiKit.Neutral)
                 .Bind(levels, nameof(LevelLoad.Back), GameScenes.BusSelection),
-            UiKit.Button(ui, "Menu", Key.H, 0f, 1f, 250, -40, 200, color: UiKit.Neutral).Bind(levels, nameof(LevelLoad.Btnclick)),
-            UiKit.Button(ui, "More games", Key.G, 1f, 1f, -30, -40, 250, color: UiKit.Neutral)
+            UiKit.Button(ui, "Menu", Key.H, 0f, 1f, 225, -40, 180, color: UiKit.Neutral).Bind(levels, nameof(LevelLoad.Btnclick)),
+            UiKit.Button(ui, "More games", Key.G, 1f, 1f, -30, -40, 240, color: UiKit.Neutral)
                 .Bind(levels, nameof(LevelLoad.MoreGames), MoreGamesLink),
         };
         for (int d = 0; d < Challenges.Length; d++)
         {
             levels.ChallengeDialoge[d] = ChallengeDialog(scene, Challenges[d].Title, Challenges[d].Text, taps);
             gate.AddDialog(levels.ChallengeDialoge[d]);
-            side.Add(UiKit.Button(ui, Challenges[d].Title, d == 0 ? Key.C : Key.V, 0.5f, 1f, (d - 0.5f) * 290, -40, 270,
+            side.Add(UiKit.Button(ui, Challenges[d].Title, d == 0 ? Key.C : Key.V, 0f, 1f, 440 + d * 275, -40, 260,
                 color: UiKit.Primary, name: "Challenge" + d).Bind(levels, nameof(LevelLoad.DialogBox), d));
         }
         foreach (var b in side)
