@@ -164,4 +164,24 @@ public class DriveControlsTests
         f.Host.Seconds(1);
         Assert.InRange(f.Position.Z, -0.05f, 0.05f);
     }
+
+    [Fact]
+    public void A_gamepad_steers_with_its_stick_and_drives_with_its_triggers()
+    {
+        using var f = new BusFixture(0);
+        var input = f.Host.Input();
+        input.GamepadConnected = true;
+        input.SetGamepadAxis(GamepadAxis.LeftX, -0.6f);
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, 0.8f);
+        input.SetGamepadAxis(GamepadAxis.LeftTrigger, 0.03f);
+        f.Host.Frame();
+        var c = f.Controls.Current;
+        Assert.Equal(SteerShaping.Shape(-0.6f, f.Controls.DeadZone, f.Controls.Sensitivity), c.Steer);
+        Assert.Equal(0.8f, c.Throttle);
+        Assert.Equal(0f, c.Brake);
+
+        input.SetGamepadButton(GamepadButton.South, true);
+        f.Host.Frame();
+        Assert.True(f.Controls.Current.Handbrake);
+    }
 }

@@ -92,4 +92,23 @@ public class SteeringTests
         Assert.True(sideways < 0.3f, $"slid sideways at {sideways} m/s");
         Assert.True(f.Bus.Speed > 0.7f * speed, "a steady turn at speed should not scrub the speed away");
     }
+
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(-0.6f)]
+    [InlineData(0.05f)]
+    public void The_front_wheels_share_one_turning_centre_on_the_rear_axle_line(float steer)
+    {
+        const float wheelbase = 5.9f, track = 2.3f;
+        CarDynamics.Ackermann(steer, wheelbase, track, out float left, out float right);
+
+        float inner = steer > 0 ? right : left, outer = steer > 0 ? left : right;
+        Assert.True(MathF.Abs(inner) > MathF.Abs(outer));
+        Assert.Equal(MathF.Sign(steer), MathF.Sign(left));
+        Assert.Equal(MathF.Sign(steer), MathF.Sign(right));
+        // Each wheel's axle line meets the rear axle's line at the same distance from the bus's centre line.
+        float centreFromLeft = wheelbase / MathF.Tan(MathF.Abs(left)), centreFromRight = wheelbase / MathF.Tan(MathF.Abs(right));
+        float offset = MathF.Sign(steer) * track / 2;
+        Assert.Equal(centreFromLeft - offset, centreFromRight + offset, 0.01f);
+    }
 }

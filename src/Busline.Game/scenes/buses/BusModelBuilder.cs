@@ -285,7 +285,7 @@ internal sealed class BusModelBuilder
             Part(_root, "Headlight", new Vector3(x, y, zf), new Vector3(0.36f, 0.2f, 0.05f), Headlight, glow: 1f);
             Part(_root, "Indicator", new Vector3(side * (HalfWidth - 0.12f), y, zf), new Vector3(0.14f, 0.14f, 0.05f), Indicator, glow: 0.6f);
             Part(_root, "Taillight", new Vector3(x, l.FloorY + 0.75f, zr), new Vector3(0.24f, 0.45f, 0.05f), Taillight, glow: 0.7f);
-            Part(_root, "Marker", new Vector3(side * (HalfWidth - 0.1f), l.Height - 0.08f, zf - 0.1f), new Vector3(0.1f, 0.06f, 0.06f), Indicator, glow: 0.6f);
+            Part(_root, "Marker", new Vector3(side * (HalfWidth - 0.1f), l.Height - 0.08f, l.CabinFrontZ + 0.02f), new Vector3(0.1f, 0.06f, 0.06f), Indicator, glow: 0.6f);
         }
     }
 
