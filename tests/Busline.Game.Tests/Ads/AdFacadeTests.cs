@@ -66,7 +66,7 @@ public class AdFacadeTests
     [Fact]
     public void After_one_failed_primary_load_every_fallback_goes_to_the_secondary_network()
     {
-        using var game = new FrontEndGame(fill: AdFill.NoFill);
+        using var game = new FrontEndGame(fill: AdFill.NoFill, gameplay: ExitsScene.Build);
         game.Seconds(1f);
         Assert.True(game.Log.Contains("HandleInterstitialFailedToLoad event received with message: No fill."));
         Assert.Equal(1, game.Networks.Secondary.ShowCalls);

@@ -8,7 +8,7 @@ public class ExitsTests
 {
     private static (FrontEndGame Game, GameManager Gm) Play(bool network = true, Action<PreferenceStore>? prefs = null)
     {
-        var game = new FrontEndGame(network: network, prefs: p =>
+        var game = new FrontEndGame(network: network, gameplay: ExitsScene.Build, prefs: p =>
         {
             p.SetInt(PrefKeys.LS, 1);
             prefs?.Invoke(p);
@@ -111,7 +111,7 @@ public class ExitsTests
     [Fact]
     public void A_pause_with_a_loaded_interstitial_shows_it_and_the_game_waits_behind_it()
     {
-        using var game = new FrontEndGame(fill: AdFill.Fill, prefs: p => p.SetInt(PrefKeys.LS, 1));
+        using var game = new FrontEndGame(fill: AdFill.Fill, gameplay: ExitsScene.Build, prefs: p => p.SetInt(PrefKeys.LS, 1));
         Assert.True(game.Until(() => game.Networks.Primary.Interstitials[0].IsLoaded()));
         game.GoTo(GameScenes.GameplayName);
         var gm = GameManager.gm;

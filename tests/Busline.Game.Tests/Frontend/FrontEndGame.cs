@@ -6,9 +6,9 @@ using Busline.Game.Scenes;
 namespace Busline.Game.Tests.Frontend;
 
 /// <summary>
-/// The game's front end as the player meets it: the real splash, main menu, bus selection and level selection
-/// scenes in build order, and at build index 4 a small gameplay fixture (or one the test gives). It starts at
-/// the splash and, unless asked not to, steps until the main menu runs.
+/// The game's front end as the player meets it: the game's own scene list, or, for a test that plays the
+/// gameplay scene's exits, the real front-end scenes in build order with a small gameplay stand-in at build
+/// index 4. It starts at the splash and, unless asked not to, steps until the main menu runs.
 /// </summary>
 internal sealed class FrontEndGame : IDisposable
 {
@@ -27,11 +27,18 @@ internal sealed class FrontEndGame : IDisposable
         prefs?.Invoke(Runtime.Prefs);
         Networks = SimulatedAds.For(Runtime);
         Networks.Fill = fill;
-        Runtime.Scenes.Add(GameScenes.SplashName, SplashScene.Build);
-        Runtime.Scenes.Add(GameScenes.MainMenuName, MainMenuScene.Build);
-        Runtime.Scenes.Add(GameScenes.BusSelectionName, BusSelectionScene.Build);
-        Runtime.Scenes.Add(GameScenes.LevelSelectionName, LevelSelectionScene.Build);
-        Runtime.Scenes.Add(GameScenes.GameplayName, gameplay ?? ExitsScene.Build);
+        if (gameplay == null)
+        {
+            GameScenes.Register(Runtime);
+        }
+        else
+        {
+            Runtime.Scenes.Add(GameScenes.SplashName, SplashScene.Build);
+            Runtime.Scenes.Add(GameScenes.MainMenuName, MainMenuScene.Build);
+            Runtime.Scenes.Add(GameScenes.BusSelectionName, BusSelectionScene.Build);
+            Runtime.Scenes.Add(GameScenes.LevelSelectionName, LevelSelectionScene.Build);
+            Runtime.Scenes.Add(GameScenes.GameplayName, gameplay);
+        }
         Runtime.Start();
         Host = new HeadlessHost(Runtime);
         if (!toMenu) return;

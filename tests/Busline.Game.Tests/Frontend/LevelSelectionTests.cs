@@ -65,7 +65,12 @@ public class LevelSelectionTests
         Assert.All(top, b => Assert.True(b.IsDestroyed));
         Assert.True(LoadingScreenControl.load!.loadingScreenObj.ActiveSelf);
         Assert.True(game.Log.Contains("level selected LS 5"));
-        Assert.True(game.Until(() => game.SceneName == GameScenes.GameplayName));
+        Assert.True(game.Until(() => game.SceneName == GameScenes.GameplayName, 30f));
+        game.Frame();
+        Assert.NotNull(LoadingScreenControl.load);
+        Assert.Same(game.Scene, LoadingScreenControl.load!.Owner.Scene);
+        Assert.False(LoadingScreenControl.load.loadingScreenObj.ActiveSelf);
+        Assert.Same(GameManager.gm.Owner.Scene, game.Scene);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public class LoadingScreenTests
     [Fact]
     public void The_panel_shows_in_the_starting_frame_and_the_bar_follows_the_load()
     {
-        using var game = new FrontEndGame();
+        using var game = new FrontEndGame(gameplay: ExitsScene.Build);
         game.GoTo(GameScenes.LevelSelectionName);
         var screen = LoadingScreenControl.load!;
 
@@ -31,7 +31,7 @@ public class LoadingScreenTests
     [Fact]
     public void A_load_from_a_frozen_scene_still_finishes()
     {
-        using var game = new FrontEndGame();
+        using var game = new FrontEndGame(gameplay: ExitsScene.Build);
         game.GoTo(GameScenes.GameplayName);
         game.Clock.TimeScale = 0;
         LoadingScreenControl.load!.LoadScreenExample(GameScenes.LevelSelection);
@@ -43,7 +43,7 @@ public class LoadingScreenTests
     [Fact]
     public void Each_scene_registers_its_own_loading_screen()
     {
-        using var game = new FrontEndGame();
+        using var game = new FrontEndGame(gameplay: ExitsScene.Build);
         game.GoTo(GameScenes.LevelSelectionName);
         var first = LoadingScreenControl.load;
         game.GoTo(GameScenes.GameplayName);
