@@ -13,6 +13,7 @@ public sealed class SimulatedAds : IRuntimeService
     private readonly List<(double Due, long Order, Action Action)> _pending = new();
     private readonly List<string> _journal = new();
     private long _order;
+    private float _volumeBeforeAd = 1f;
 
     private SimulatedAds(Runtime runtime)
     {
@@ -71,6 +72,7 @@ public sealed class SimulatedAds : IRuntimeService
             {
                 // Closed a frame after the press, so the key or click that closed the ad never reaches the game.
                 FullScreen = null;
+                runtime.Audio.MasterVolume = _volumeBeforeAd;
                 runtime.Unsuspend();
                 ad.Close(this);
             }
@@ -98,6 +100,9 @@ public sealed class SimulatedAds : IRuntimeService
         if (FullScreen != null) return false;
         FullScreen = ad;
         ad.Layout(Runtime.Ui.CanvasSize);
+        // The game falls silent behind the ad, as an app does on a phone; its own sound settings stay as they are.
+        _volumeBeforeAd = Runtime.Audio.MasterVolume;
+        Runtime.Audio.MasterVolume = 0f;
         Runtime.Suspend();
         return true;
     }

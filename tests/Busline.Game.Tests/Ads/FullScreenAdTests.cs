@@ -20,9 +20,12 @@ public class FullScreenAdTests
         Assert.Equal(FullScreenKind.Secondary, ad.Kind);
         long frames = game.Runtime.FrameCount;
         double time = game.Clock.Time;
+        var music = game.Script<Load>().mainSound;
         game.Seconds(2f);
         Assert.Equal(frames, game.Runtime.FrameCount);
         Assert.Equal(time, game.Clock.Time);
+        Assert.False(game.Runtime.Audio.IsAudible(music));
+        Assert.False(game.Runtime.Audio.GlobalPause);
 
         var load = game.Script<Load>();
         if (how == "escape") game.Key(Key.Escape);
@@ -33,6 +36,7 @@ public class FullScreenAdTests
         Assert.Null(game.Networks.FullScreen);
         Assert.False(game.Runtime.IsSuspended);
         Assert.False(load.PanelExit.ActiveSelf);
+        Assert.True(game.Runtime.Audio.IsAudible(music));
         Assert.Equal(GameScenes.MainMenuName, game.SceneName);
         Assert.True(game.Runtime.FrameCount > frames);
     }
