@@ -21,7 +21,43 @@ public static class VehicleBench
         var (bytes, frames, micros) = SteadyDriving();
         yield return $"vehicle: steady driving frame allocates {bytes / (double)frames:F1} bytes " +
                      $"({bytes} over {frames} frames; goal 0), {micros:F1} µs a frame (bus, controls, physics, UI)";
+        var (cityBytes, cityFrames, cityMicros) = GameplayDriving();
+        yield return cityBytes < 0
+            ? "vehicle: driving in the gameplay scene: not measured, the driving controls never came up"
+            : $"vehicle: driving in the gameplay scene (city, scripts, cameras) allocates {cityBytes / (double)cityFrames:F1} bytes a frame " +
+              $"({cityBytes} over {cityFrames} frames), {cityMicros:F1} µs a frame";
         for (int i = 0; i < BusCatalog.Count; i++) yield return Handling(i);
+    }
+
+    /// <summary>The real gameplay scene of level 0: start the engine, then weave along the first street.</summary>
+    private static (long bytes, int frames, double micros) GameplayDriving()
+    {
+        using var runtime = new Runtime();
+        runtime.Device.NetworkOverride = false;
+        GameScenes.Register(runtime);
+        runtime.Start(GameScenes.Gameplay);
+        var host = new HeadlessHost(runtime, Frame);
+        host.Frame();
+        var gm = Busline.Game.GameManager.gm;
+        if (gm == null) return (-1, 0, 0);
+        var start = gm._startBtn.GetComponent<Button>();
+        if (start != null) runtime.Ui.Click(start);
+        if (!host.Until(() => gm.driveControlls.ActiveSelf, 5f)) return (-1, 0, 0);
+        var controls = gm.driveControlls.GetComponent<DriveControls>()!;
+        runtime.Clock.TimeScale = 1;
+        controls.External = new DriveInput(0, 0.6f, 0, false);
+        host.Seconds(2);
+
+        const int frames = 600;
+        var clock = Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            controls.External = new DriveInput(i / 60 % 2 == 0 ? 0.3f : -0.3f, 0.5f, 0, false);
+            host.Frame();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (bytes, frames, clock.Elapsed.TotalMilliseconds * 1000 / frames);
     }
 
     private sealed class Drive : IDisposable
