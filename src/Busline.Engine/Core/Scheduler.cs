@@ -21,9 +21,9 @@ public sealed class Scheduler
         public Sequence? Sequence;
     }
 
-    // Below this many dead entries a sweep is not worth it; above it, a sweep once they are half the heap
-    // costs at most two steps per cancelled call.
-    private const int SweepThreshold = 256;
+    // Dead entries cost nothing but memory until they come due. A few thousand are not worth a sweep; past that,
+    // one sweep when they are half the heap costs at most two steps per cancelled call.
+    private const int SweepThreshold = 4096;
 
     private readonly Runtime _runtime;
     private Entry[] _heap = new Entry[256];

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Busline.Engine;
@@ -39,7 +38,12 @@ public sealed class PreferenceStore
 
     public static PreferenceStore Open(string folder, Log log)
     {
-        var store = new PreferenceStore(folder, log);
+        if (string.IsNullOrWhiteSpace(folder))
+        {
+            log.Write("no data folder was given; progress is kept in memory only for this run");
+            return InMemory(log);
+        }
+        var store = new PreferenceStore(Path.GetFullPath(folder), log);
         store.Load();
         return store;
     }
@@ -88,15 +92,18 @@ public sealed class PreferenceStore
 
     private byte[] Serialize()
     {
-        var sb = new StringBuilder("{\n");
-        int i = 0;
-        foreach (var kv in _values.OrderBy(k => k.Key, StringComparer.Ordinal))
+        var keys = new string[_values.Count];
+        _values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            sb.Append("  ").Append(JsonSerializer.Serialize(kv.Key)).Append(": ").Append(kv.Value);
-            sb.Append(++i < _values.Count ? ",\n" : "\n");
+            w.WriteStartObject();
+            foreach (var k in keys) w.WriteNumber(k, _values[k]);
+            w.WriteEndObject();
         }
-        sb.Append("}\n");
-        return Encoding.UTF8.GetBytes(sb.ToString());
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
     }
 
     private void Load()
@@ -106,7 +113,7 @@ public sealed class PreferenceStore
             Directory.CreateDirectory(Folder!);
             _writable = ProbeWritable(Folder!);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _writable = false;
         }
@@ -119,12 +126,14 @@ public sealed class PreferenceStore
         bool keepGoodEntries = false;
         try
         {
+            // The size is checked before anything is read, and the read itself stops at the limit: a file that
+            // grows meanwhile, or reports no size at all, is not taken into memory either.
             var info = new FileInfo(path);
             if (info.Length > MaxFileBytes) problem = $"it is {info.Length} bytes long";
             else
             {
-                var bytes = File.ReadAllBytes(path);
-                problem = Parse(bytes, out keepGoodEntries);
+                var bytes = ReadAtMost(path, MaxFileBytes);
+                problem = bytes == null ? $"it is more than {MaxFileBytes} bytes long" : Parse(bytes, out keepGoodEntries);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -136,6 +145,20 @@ public sealed class PreferenceStore
         SetAside(path, problem, keepGoodEntries);
     }
 
+    private static byte[]? ReadAtMost(string path, long limit)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = fs.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + n > limit) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
+    }
+
     /// <summary>Reads the file into the store; returns what is wrong with it, or null.</summary>
     private string? Parse(byte[] bytes, out bool keptGoodEntries)
     {
@@ -143,7 +166,10 @@ public sealed class PreferenceStore
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false, MaxDepth = 4 });
+            // An editor may have put a byte-order mark in front; the content is still ours.
+            var content = bytes.AsMemory();
+            if (content.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) content = content[3..];
+            doc = JsonDocument.Parse(content, new JsonDocumentOptions { AllowTrailingCommas = false, MaxDepth = 4 });
         }
         catch (JsonException)
         {
