@@ -1,4 +1,3 @@
-using System.Numerics;
 using Busline.Engine;
 
 namespace Busline.Game.Scenes;
@@ -179,12 +178,5 @@ public static class UiKit
         control.text = text;
         root.Owner.SetActive(false);
         return control;
-    }
-
-    /// <summary>Moves a widget by an offset, for rows of buttons built in a loop.</summary>
-    public static T Offset<T>(T w, float dx, float dy) where T : Widget
-    {
-        w.Position += new Vector2(dx, dy);
-        return w;
     }
 }
