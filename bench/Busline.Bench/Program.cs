@@ -1,27 +1,24 @@
+using System.Reflection;
+
 namespace Busline.Bench;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/Busline.Bench [-- name...]` prints the figures of the named benchmarks
 /// (all when none is named); `prefs-writer DIR` and `prefs-check DIR` are the halves of the preference kill test.
+/// A benchmark is any class named SomethingBench with a public static IEnumerable&lt;string&gt; Run(); its name is
+/// "something".
 /// </summary>
 public static class Program
 {
-    private static readonly (string name, Func<IEnumerable<string>> run)[] Benches =
-    {
-        ("engine", EngineBench.Run),
-        ("physics", PhysicsBench.Run),
-        ("mission", MissionBench.Run),
-        ("vehicle", VehicleBench.Run),
-    };
-
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "prefs-writer") return PrefsWriter.Write(args[1]);
         if (args.Length == 2 && args[0] == "prefs-check") return PrefsWriter.Check(args[1]);
-        var chosen = args.Length == 0 ? Benches : Benches.Where(b => args.Contains(b.name)).ToArray();
-        if (chosen.Length == 0)
+        var benches = Benches();
+        var chosen = args.Length == 0 ? benches : benches.Where(b => args.Contains(b.name)).ToList();
+        if (chosen.Count == 0)
         {
-            Console.Error.WriteLine($"unknown benchmark; choose from: {string.Join(", ", Benches.Select(b => b.name))}, or prefs-writer DIR, prefs-check DIR");
+            Console.Error.WriteLine($"unknown benchmark; choose from: {string.Join(", ", benches.Select(b => b.name))}, or prefs-writer DIR, prefs-check DIR");
             return 2;
         }
         foreach (var (name, run) in chosen)
@@ -31,5 +28,18 @@ public static class Program
             Console.WriteLine();
         }
         return 0;
+    }
+
+    private static List<(string name, Func<IEnumerable<string>> run)> Benches()
+    {
+        var list = new List<(string, Func<IEnumerable<string>>)>();
+        foreach (var t in typeof(Program).Assembly.GetTypes().OrderBy(t => t.Name, StringComparer.Ordinal))
+        {
+            if (!t.IsClass || !t.Name.EndsWith("Bench", StringComparison.Ordinal) || t.Name == "Bench") continue;
+            var run = t.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
+            if (run == null || run.ReturnType != typeof(IEnumerable<string>)) continue;
+            list.Add((t.Name[..^"Bench".Length].ToLowerInvariant(), run.CreateDelegate<Func<IEnumerable<string>>>()));
+        }
+        return list;
     }
 }
