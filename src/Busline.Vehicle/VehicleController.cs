@@ -26,7 +26,7 @@ public sealed class VehicleController : Behaviour
 
     public VehicleSpec Spec
     {
-        get => _spec ?? throw new InvalidOperationException("The vehicle controller has no spec.");
+        get => _spec ?? throw new InvalidOperationException("The vehicle controller has no handling figures (VehicleSpec) set.");
         set => _spec = value.Validated();
     }
 

@@ -56,6 +56,6 @@ public sealed record VehicleSpec
 
     private static void Require(bool ok, string what)
     {
-        if (!ok) throw new ArgumentException($"Vehicle spec has an invalid {what}.");
+        if (!ok) throw new ArgumentException($"The handling figures (VehicleSpec) have an invalid {what}.");
     }
 }
