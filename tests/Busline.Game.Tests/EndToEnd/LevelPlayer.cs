@@ -17,8 +17,15 @@ internal sealed class LevelPlayer
     public LevelPlayer(WholeGame game) => _game = game;
 
     private GameManager Gm => GameManager.gm;
-    private int Level => _game.Prefs.GetInt(PrefKeys.LS);
-    private LevelPlan Plan => LevelTable.All[Math.Clamp(Level, 0, LevelTable.All.Count - 1)];
+    // The scene plays level 0 for a stored index it does not have.
+    private LevelPlan Plan
+    {
+        get
+        {
+            int level = _game.Prefs.GetInt(PrefKeys.LS);
+            return LevelTable.All[level >= 0 && level < LevelTable.All.Count ? level : 0];
+        }
+    }
     private SceneObject Bus => Gm.ForBus(Gm.cars);
     private VehicleController Controller => Bus.GetComponent<VehicleController>()!;
     private DriveControls Controls => Gm.driveControlls.GetComponent<DriveControls>()!;

@@ -102,6 +102,18 @@ internal sealed class WholeGame : IDisposable
         AdsClosed++;
     }
 
+    /// <summary>From the splash (or the main menu) through the bus selection's Select into the given level.</summary>
+    public void PlayFromTheMenu(int level)
+    {
+        if (SceneName == GameScenes.SplashName) WaitForScene(GameScenes.MainMenuName, 3f);
+        Press(Bound(nameof(Load.Btn)));
+        WaitForScene(GameScenes.BusSelectionName);
+        Press(Bound(nameof(CarSelection.SelectMethod)));
+        WaitForScene(GameScenes.LevelSelectionName);
+        Press(Bound(nameof(LevelLoad.LevelSelction), level));
+        WaitForScene(GameScenes.GameplayName);
+    }
+
     // ---- finding buttons ----
 
     /// <summary>All buttons of the running scene and the kept-alive objects, shown or not.</summary>

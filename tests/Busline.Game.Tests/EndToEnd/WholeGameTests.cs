@@ -13,25 +13,25 @@ namespace Busline.Game.Tests.EndToEnd;
 /// </summary>
 public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "busline-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDataFolder _data = new();
 
     [Fact]
     public void A_new_player_plays_through_the_game_and_finds_everything_saved_at_the_next_start()
     {
         int coinsAtExit;
-        using (var game = WholeGame.Open(_folder))
+        using (var game = WholeGame.Open(_data.Path))
         {
             try { coinsAtExit = FirstSession(game); }
             catch { Dump(game); throw; }
         }
 
-        var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder, PreferenceStore.FileName))).RootElement;
+        var file = JsonDocument.Parse(File.ReadAllText(_data.Prefs)).RootElement;
         Assert.Equal(2, file.GetProperty(PrefKeys.OL).GetInt32());
         Assert.Equal(coinsAtExit, file.GetProperty(PrefKeys.Coin).GetInt32());
         Assert.Equal(1, file.GetProperty(PrefKeys.Bus).GetInt32());
         Assert.Equal(1, file.GetProperty(PrefKeys.BusOwned(1)).GetInt32());
 
-        using var again = WholeGame.Open(_folder);
+        using var again = WholeGame.Open(_data.Path);
         try { SecondSession(again, coinsAtExit); }
         catch { Dump(again); throw; }
     }
@@ -230,8 +230,5 @@ public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
             output.WriteLine("log: " + line);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _data.Dispose();
 }
