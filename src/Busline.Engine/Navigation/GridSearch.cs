@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Busline.Engine;
 
 /// <summary>
-/// A* over a grid map (eight moves, no cutting past a blocked corner, octile distance), then the path pulled
-/// taut along lines of sight. Its working arrays are made once per map, so a search allocates nothing.
+/// A* over a grid map (eight moves, no cutting past a blocked corner, octile distance) with jump points: runs of
+/// open cells are scanned instead of queued, which spares most of the queue work on large grids. The path is
+/// then pulled taut along lines of sight. Its working arrays are made once per map, so a search allocates nothing.
 /// </summary>
 internal sealed class GridSearch
 {
@@ -22,6 +23,9 @@ internal sealed class GridSearch
     private float[] _heapKey = new float[1024];
     private int _heapCount;
     private readonly List<int> _cells = new();
+    // For each open cell and straight direction (+x, -x, +y, -y): the distance to the first cell of the run, from
+    // this one on, where the path may turn; or, if a wall comes first, minus the distance to the wall.
+    private readonly int[][] _runs;
     private readonly List<Vector2> _corners = new();
 
     public GridSearch(GridMap map)
@@ -32,10 +36,19 @@ internal sealed class GridSearch
         _parent = new int[n];
         _seen = new int[n];
         _closed = new int[n];
+        _runs = new int[4][];
+        for (int d = 0; d < 4; d++) _runs[d] = new int[n];
+        MeasureRuns();
     }
 
     /// <summary>Cells taken off the open list by the last search.</summary>
     public int Expanded { get; private set; }
+
+    /// <summary>Length in cells of the last path found, before smoothing.</summary>
+    public float LastCost { get; private set; }
+
+    /// <summary>False: the plain eight-neighbour search, kept to check the jumping one against.</summary>
+    public bool JumpPoints { get; set; } = true;
 
     /// <summary>
     /// Fills the path with points from <paramref name="from"/> to the destination, or to the reachable cell nearest
@@ -61,10 +74,11 @@ internal sealed class GridSearch
         for (int c = goal; c != -1; c = _parent[c]) _cells.Add(c);
         _cells.Reverse();
 
+        LastCost = _g[goal];
         _corners.Clear();
         _corners.Add(fromInside ? f : Center(start));
         for (int i = 1; i < _cells.Count - 1; i++)
-            if (_cells[i] - _cells[i - 1] != _cells[i + 1] - _cells[i]) _corners.Add(Center(_cells[i]));
+            if (Direction(_cells[i - 1], _cells[i]) != Direction(_cells[i], _cells[i + 1])) _corners.Add(Center(_cells[i]));
         _corners.Add(toInside ? t : Center(goal));
 
         float y = from.Y;
@@ -164,6 +178,7 @@ internal sealed class GridSearch
         _seen[start] = _search;
         _parent[start] = -1;
         Push(start, Heuristic(start % w, start / w, gx, gy));
+        if (JumpPoints) return JumpSearch(start, goal);
         var open = _map.Walkable;
         while (_heapCount > 0)
         {
@@ -193,6 +208,163 @@ internal sealed class GridSearch
             }
         }
         return false;
+    }
+
+    private int Direction(int from, int to)
+    {
+        int w = _map.Width;
+        int dx = Math.Sign(to % w - from % w), dy = Math.Sign(to / w - from / w);
+        return dx * 3 + dy;
+    }
+
+    private bool JumpSearch(int start, int goal)
+    {
+        int w = _map.Width;
+        int gx = goal % w, gy = goal / w;
+        while (_heapCount > 0)
+        {
+            int node = Pop();
+            if (_closed[node] == _search) continue;
+            _closed[node] = _search;
+            Expanded++;
+            if (node == goal) return true;
+            int cx = node % w, cy = node / w;
+            int p = _parent[node];
+            if (p < 0)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    int ox = k switch { 0 => 1, 1 => -1, 4 or 6 => 1, 5 or 7 => -1, _ => 0 };
+                    int oy = k switch { 2 => 1, 3 => -1, 4 or 5 => 1, 6 or 7 => -1, _ => 0 };
+                    if (CanStep(cx, cy, ox, oy)) Follow(node, cx, cy, ox, oy, goal, gx, gy);
+                }
+                continue;
+            }
+            int dx = Math.Sign(cx - p % w), dy = Math.Sign(cy - p / w);
+            if (dx != 0 && dy != 0)
+            {
+                bool side = _map.IsOpen(cx + dx, cy), up = _map.IsOpen(cx, cy + dy);
+                if (up) Follow(node, cx, cy, 0, dy, goal, gx, gy);
+                if (side) Follow(node, cx, cy, dx, 0, goal, gx, gy);
+                if (side && up) Follow(node, cx, cy, dx, dy, goal, gx, gy);
+            }
+            else if (dx != 0)
+            {
+                bool next = _map.IsOpen(cx + dx, cy), a = _map.IsOpen(cx, cy + 1), b = _map.IsOpen(cx, cy - 1);
+                if (next) Follow(node, cx, cy, dx, 0, goal, gx, gy);
+                if (next && a) Follow(node, cx, cy, dx, 1, goal, gx, gy);
+                if (next && b) Follow(node, cx, cy, dx, -1, goal, gx, gy);
+                if (a) Follow(node, cx, cy, 0, 1, goal, gx, gy);
+                if (b) Follow(node, cx, cy, 0, -1, goal, gx, gy);
+            }
+            else
+            {
+                bool next = _map.IsOpen(cx, cy + dy), a = _map.IsOpen(cx + 1, cy), b = _map.IsOpen(cx - 1, cy);
+                if (next) Follow(node, cx, cy, 0, dy, goal, gx, gy);
+                if (next && a) Follow(node, cx, cy, 1, dy, goal, gx, gy);
+                if (next && b) Follow(node, cx, cy, -1, dy, goal, gx, gy);
+                if (a) Follow(node, cx, cy, 1, 0, goal, gx, gy);
+                if (b) Follow(node, cx, cy, -1, 0, goal, gx, gy);
+            }
+        }
+        return false;
+    }
+
+    private bool CanStep(int x, int y, int dx, int dy)
+    {
+        if (!_map.IsOpen(x + dx, y + dy)) return false;
+        return dx == 0 || dy == 0 || (_map.IsOpen(x + dx, y) && _map.IsOpen(x, y + dy));
+    }
+
+    /// <summary>Jumps from a node in one direction and queues the jump point found, if it improves on what is known.</summary>
+    private void Follow(int node, int cx, int cy, int dx, int dy, int goal, int gx, int gy)
+    {
+        int jp = Jump(cx + dx, cy + dy, dx, dy, goal);
+        if (jp < 0 || _closed[jp] == _search) return;
+        int w = _map.Width;
+        int jx = jp % w, jy = jp / w;
+        float ng = _g[node] + Heuristic(cx, cy, jx, jy);
+        if (_seen[jp] == _search && ng >= _g[jp]) return;
+        _g[jp] = ng;
+        _seen[jp] = _search;
+        _parent[jp] = node;
+        Push(jp, ng + Greed * Heuristic(jx, jy, gx, gy));
+    }
+
+    /// <summary>
+    /// Walks from (x, y) in a direction until a cell where the best path may turn (the goal, a cell beside an
+    /// obstacle's end, or a diagonal cell from which a straight run finds one); -1 if the run ends at a wall.
+    /// </summary>
+    private int Jump(int x, int y, int dx, int dy, int goal)
+    {
+        int w = _map.Width;
+        while (true)
+        {
+            if (!_map.IsOpen(x, y)) return -1;
+            int i = y * w + x;
+            if (i == goal) return i;
+            if (dx != 0 && dy != 0)
+            {
+                if (Straight(x + dx, y, dx, 0, goal) || Straight(x, y + dy, 0, dy, goal)) return i;
+                if (!_map.IsOpen(x + dx, y) || !_map.IsOpen(x, y + dy)) return -1;
+                x += dx;
+                y += dy;
+            }
+            else
+            {
+                return StraightJump(x, y, dx, dy, goal);
+            }
+        }
+    }
+
+    /// <summary>True when a straight run from (x, y) reaches a cell where the path may turn.</summary>
+    private bool Straight(int x, int y, int dx, int dy, int goal) => StraightJump(x, y, dx, dy, goal) >= 0;
+
+    /// <summary>The first cell of a straight run from (x, y) where the path may turn, or -1; read from the run table.</summary>
+    private int StraightJump(int x, int y, int dx, int dy, int goal)
+    {
+        if (!_map.IsOpen(x, y)) return -1;
+        int w = _map.Width;
+        int i = y * w + x;
+        int k = _runs[dx > 0 ? 0 : dx < 0 ? 1 : dy > 0 ? 2 : 3][i];
+        int reach = k >= 0 ? k : -k - 1;
+        int gx = goal % w, gy = goal / w;
+        int toGoal = dx != 0 ? (gy == y ? (gx - x) * dx : -1) : (gx == x ? (gy - y) * dy : -1);
+        if (toGoal >= 0 && toGoal <= reach) return goal;
+        return k >= 0 ? i + k * (dx + dy * w) : -1;
+    }
+
+    private void MeasureRuns()
+    {
+        int w = _map.Width, h = _map.Height;
+        for (int d = 0; d < 4; d++)
+        {
+            int dx = d == 0 ? 1 : d == 1 ? -1 : 0, dy = d == 2 ? 1 : d == 3 ? -1 : 0;
+            int lines = dx != 0 ? h : w, length = dx != 0 ? w : h;
+            var run = _runs[d];
+            for (int line = 0; line < lines; line++)
+            {
+                // Walk the line against the direction, so each cell knows what lies ahead of it.
+                int wallAt = -1, forcedAt = -1;
+                for (int step = length - 1; step >= 0; step--)
+                {
+                    int along = (dx > 0 || dy > 0) ? step : length - 1 - step;
+                    int x = dx != 0 ? along : line, y = dx != 0 ? line : along;
+                    int i = y * w + x;
+                    if (!_map.Walkable[i]) { wallAt = step; forcedAt = -1; run[i] = 0; continue; }
+                    if (Forced(x, y, dx, dy)) forcedAt = step;
+                    run[i] = forcedAt >= 0 ? forcedAt - step : -((wallAt >= 0 ? wallAt : length) - step);
+                }
+            }
+        }
+    }
+
+    // Along a straight run, a side cell that opens up just past a blocked one can only be reached well from here.
+    private bool Forced(int x, int y, int dx, int dy)
+    {
+        if (dx != 0)
+            return (_map.IsOpen(x, y - 1) && !_map.IsOpen(x - dx, y - 1)) || (_map.IsOpen(x, y + 1) && !_map.IsOpen(x - dx, y + 1));
+        return (_map.IsOpen(x - 1, y) && !_map.IsOpen(x - 1, y - dy)) || (_map.IsOpen(x + 1, y) && !_map.IsOpen(x + 1, y - dy));
     }
 
     private static float Heuristic(int x, int y, int gx, int gy)

@@ -116,6 +116,7 @@ public sealed class NavAgent : Component
         HasArrived = false;
         var pl = Placement;
         var start = pl.Position;
+        var rot = pl.Rotation;
         float x = start.X, z = start.Z, dirX = 0, dirZ = 0, moved = 0;
         while (budget > 1e-6f && _next < _path.Count)
         {
@@ -138,16 +139,14 @@ public sealed class NavAgent : Component
             }
         }
         pl.Position = new Vector3(x, start.Y, z);
+        if (dirX != 0 || dirZ != 0) Turn(pl, rot, MathF.Atan2(dirX, dirZ), dt);
         Velocity = new Vector3((x - start.X) / dt, 0, (z - start.Z) / dt);
-        if (dirX != 0 || dirZ != 0) Turn(MathF.Atan2(dirX, dirZ), dt);
         Owner.GetComponent<AnimationParameters>()?.AdvanceWalk(moved);
-        if (RemainingDistance <= StoppingDistance + 1e-4f) HasArrived = true;
+        if (remaining - moved <= StoppingDistance + 1e-4f) HasArrived = true;
     }
 
-    private void Turn(float targetYaw, float dt)
+    private void Turn(Placement pl, Quaternion rot, float targetYaw, float dt)
     {
-        var pl = Placement;
-        var rot = pl.Rotation;
         float yaw = PlaneMath.YawOf(rot);
         float delta = PlaneMath.WrapAngle(targetYaw - yaw);
         float most = Math.Max(0f, AngularSpeed) * PlaneMath.DegToRad * dt;

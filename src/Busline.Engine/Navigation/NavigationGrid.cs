@@ -65,6 +65,8 @@ public sealed class NavigationGrid
     /// <summary>Cells the last path search expanded.</summary>
     public int LastSearchExpanded => _search?.Expanded ?? 0;
 
+    internal GridSearch? Search { get { EnsureBuilt(); return _search; } }
+
     /// <summary>Rebuilds the grid at its next use.</summary>
     public void MarkDirty() => _dirty = true;
 

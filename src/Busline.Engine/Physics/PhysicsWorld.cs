@@ -24,12 +24,18 @@ namespace Busline.Engine;
 public sealed class PhysicsWorld : IDisposable
 {
     private const float Same = 1e-4f;
+    // Up to this many moving volumes, a static trigger tests each of them directly: cheaper than a tree query.
+    private const int DirectTestLimit = 96;
 
     private readonly Scene _scene;
     private readonly NativeWorld _world = new(PlaneVector.Zero);
     private readonly List<Body> _bodies = new();
     private readonly List<Volume> _volumes = new();
     private readonly List<Volume> _triggers = new();
+    // Volumes that may move on their own; scenery (static objects on no body) is left out of the per-step checks.
+    private readonly List<Volume> _watched = new();
+    private NativeBody? _scenery;
+    private readonly List<Volume> _mobile = new();
     private readonly List<Volume> _pendingBuild = new();
     private readonly List<Body> _pendingMass = new();
     private readonly List<NativeBody> _pendingRemoval = new();
@@ -102,7 +108,9 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var b in _bodies) { b.World = null; b.Native = null; b.Carried.Clear(); }
-        foreach (var v in _volumes) { v.World = null; v.Native = null; v.Carrier = null; v.OwnStatic = null; }
+        foreach (var v in _volumes) { v.World = null; v.Native = null; v.Carrier = null; v.OwnStatic = null; v.OnScenery = false; v.Watched = false; }
+        _watched.Clear();
+        _mobile.Clear();
         _bodies.Clear();
         _volumes.Clear();
         _triggers.Clear();
@@ -171,6 +179,8 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed || _scene.IsUnloaded) return;
         _volumes.Remove(v);
         SetListed(v, false);
+        SetWatched(v, false);
+        SetMobile(v, false);
         _tracker.Forget(v);
         DropFixture(v);
     }
@@ -244,8 +254,10 @@ public sealed class PhysicsWorld : IDisposable
         DropFixture(v);
         var carrier = FindCarrier(v.Owner);
         v.Carrier = carrier;
-        v.Mobile = carrier != null || v.Owner.GetComponentInParents<NavAgent>() != null;
-        var host = carrier?.Owner ?? v.Owner;
+        SetMobile(v, carrier != null || v.Owner.GetComponentInParents<NavAgent>() != null);
+        // Scenery shares one static body: a city's hundreds of walls then cost the simulation next to nothing.
+        bool scenery = carrier == null && !v.Mobile && v.Owner.IsStatic;
+        var host = scenery ? null : carrier?.Owner ?? v.Owner;
         Measure(v, host, out v.LocalCenter, out v.LocalAngle, out v.HalfX, out v.HalfZ, out v.ScaledRadius);
         NativeBody nb;
         if (carrier != null)
@@ -253,12 +265,18 @@ public sealed class PhysicsWorld : IDisposable
             nb = carrier.Native!;
             carrier.Carried.Add(v);
         }
+        else if (scenery)
+        {
+            nb = _scenery ??= _world.CreateBody(PlaneVector.Zero, 0f, BodyType.Static);
+            v.OnScenery = true;
+        }
         else
         {
             var pl = v.Owner.Placement;
             nb = _world.CreateBody(PlaneMath.ToPlane(pl.Position), PlaneMath.PlaneAngleOf(pl.Rotation), BodyType.Static);
             v.OwnStatic = nb;
         }
+        SetWatched(v, !scenery);
         v.BuiltCircle = v.Shape == VolumeShape.Circle;
         v.BuiltTrigger = v.IsTrigger;
         Shape shape = v.BuiltCircle
@@ -294,6 +312,11 @@ public sealed class PhysicsWorld : IDisposable
             RemoveNative(v.OwnStatic);
             v.OwnStatic = null;
         }
+        else if (v.OnScenery)
+        {
+            if (v.Native != null) _scenery?.Remove(v.Native);
+            v.OnScenery = false;
+        }
         else if (v.Native != null && v.Carrier?.Native is { } host)
         {
             host.Remove(v.Native);
@@ -321,6 +344,23 @@ public sealed class PhysicsWorld : IDisposable
         else _triggers.Remove(v);
     }
 
+    private void SetMobile(Volume v, bool mobile)
+    {
+        v.Mobile = mobile;
+        if (v.InMobileList == mobile) return;
+        v.InMobileList = mobile;
+        if (mobile) _mobile.Add(v);
+        else _mobile.Remove(v);
+    }
+
+    private void SetWatched(Volume v, bool watched)
+    {
+        if (v.Watched == watched) return;
+        v.Watched = watched;
+        if (watched) _watched.Add(v);
+        else _watched.Remove(v);
+    }
+
     private Body? FindCarrier(SceneObject o)
     {
         for (var x = o; x != null; x = x.Parent)
@@ -338,20 +378,25 @@ public sealed class PhysicsWorld : IDisposable
         return false;
     }
 
-    /// <summary>The volume's shape in the frame of the object that carries it: centre, angle and scaled extents.</summary>
-    private static void Measure(Volume v, SceneObject host, out PlaneVector center, out float angle, out float halfX, out float halfZ, out float radius)
+    /// <summary>The volume's shape in the frame of the object that carries it (null: the world): centre, angle and scaled extents.</summary>
+    private static void Measure(Volume v, SceneObject? host, out PlaneVector center, out float angle, out float halfX, out float halfZ, out float radius)
     {
         var pl = v.Owner.Placement;
         var scale = pl.LossyScale;
-        var worldCenter = pl.TransformPoint(v.Center);
-        var hp = host.Placement;
-        float hostYaw = PlaneMath.YawOf(hp.Rotation);
-        var hostPos = hp.Position;
-        center = PlaneMath.Rotate(new PlaneVector(worldCenter.X - hostPos.X, worldCenter.Z - hostPos.Z), hostYaw);
-        angle = host == v.Owner ? 0f : PlaneMath.WrapAngle(hostYaw - PlaneMath.YawOf(pl.Rotation));
         halfX = Half(v.Size.X * scale.X);
         halfZ = Half(v.Size.Z * scale.Z);
         radius = Half(2f * v.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
+        if (host == v.Owner)
+        {
+            center = new PlaneVector(v.Center.X * scale.X, v.Center.Z * scale.Z);
+            angle = 0f;
+            return;
+        }
+        var worldCenter = pl.TransformPoint(v.Center);
+        float hostYaw = host == null ? 0f : PlaneMath.YawOf(host.Placement.Rotation);
+        var hostPos = host == null ? Vector3.Zero : host.Placement.Position;
+        center = PlaneMath.Rotate(new PlaneVector(worldCenter.X - hostPos.X, worldCenter.Z - hostPos.Z), hostYaw);
+        angle = PlaneMath.WrapAngle(hostYaw - PlaneMath.YawOf(pl.Rotation));
     }
 
     // Degenerate sizes would make the simulation fail; a 1 cm sliver keeps the volume without harm.
@@ -383,13 +428,13 @@ public sealed class PhysicsWorld : IDisposable
             var pl = b.Owner.Placement;
             if (pl.Version == b.SyncedVersion) continue;
             var n = b.Native!;
-            n.SetTransform(PlaneMath.ToPlane(pl.Position), PlaneMath.PlaneAngleOf(pl.Rotation));
+            Place(n, pl);
             if (b.Kind == BodyKind.Dynamic) n.Awake = true;
             b.SyncedVersion = pl.Version;
         }
-        for (int i = 0; i < _volumes.Count; i++)
+        for (int i = 0; i < _watched.Count; i++)
         {
-            var v = _volumes[i];
+            var v = _watched[i];
             if (v.Owner.Placement.Version != v.SyncedVersion && !v.NeedsBuild) Recheck(v);
         }
         if (_pendingBuild.Count > 0) Flush();
@@ -402,15 +447,22 @@ public sealed class PhysicsWorld : IDisposable
         if (v.Carrier == null || v.Carrier.Owner != v.Owner)
         {
             if (FindCarrier(v.Owner) != v.Carrier) { MarkRebuild(v); return; }
-            if (v.Carrier == null) v.Mobile = v.Owner.GetComponentInParents<NavAgent>() != null;
+            if (v.Carrier == null && !v.Mobile && v.Owner.GetComponentInParents<NavAgent>() != null) SetMobile(v, true);
         }
-        if (v.OwnStatic != null) v.OwnStatic.SetTransform(PlaneMath.ToPlane(pl.Position), PlaneMath.PlaneAngleOf(pl.Rotation));
+        if (v.OwnStatic != null) Place(v.OwnStatic, pl);
         Measure(v, v.Carrier?.Owner ?? v.Owner, out var c, out float a, out float hx, out float hz, out float r);
         bool same = MathF.Abs(c.X - v.LocalCenter.X) < Same && MathF.Abs(c.Y - v.LocalCenter.Y) < Same
             && MathF.Abs(PlaneMath.WrapAngle(a - v.LocalAngle)) < Same
             && (v.BuiltCircle ? MathF.Abs(r - v.ScaledRadius) < Same : MathF.Abs(hx - v.HalfX) < Same && MathF.Abs(hz - v.HalfZ) < Same);
         if (!same) { MarkRebuild(v); return; }
         v.SyncedVersion = pl.Version;
+    }
+
+    // The plain transform setter looks for new contacts across the whole world at every call; the step does that once.
+    private static void Place(NativeBody n, Placement pl)
+    {
+        var p = PlaneMath.ToPlane(pl.Position);
+        n.SetTransformIgnoreContacts(ref p, PlaneMath.PlaneAngleOf(pl.Rotation));
     }
 
     private void PushPlacements()
@@ -439,12 +491,27 @@ public sealed class PhysicsWorld : IDisposable
     {
         _stamp++;
         _epoch++;
+        bool direct = _mobile.Count <= DirectTestLimit;
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
             if (t.Native == null) continue;
             var s = ShapeOf(t);
             var e = s.Extents;
+            if (direct && !t.Mobile)
+            {
+                // A static trigger meets moving volumes only.
+                for (int k = 0; k < _mobile.Count; k++)
+                {
+                    var m = _mobile[k];
+                    if (m.Native == null) continue;
+                    var ms = ShapeOf(m);
+                    var me = ms.Extents;
+                    if (MathF.Abs(ms.Center.X - s.Center.X) >= e.X + me.X || MathF.Abs(ms.Center.Y - s.Center.Y) >= e.Y + me.Y) continue;
+                    Consider(t, m, s, ms);
+                }
+                continue;
+            }
             var box = new AABB(s.Center - e, s.Center + e);
             _querying = t;
             _world.QueryAABB(_triggerQuery, ref box);
@@ -457,12 +524,16 @@ public sealed class PhysicsWorld : IDisposable
     private bool OnTriggerCandidate(Fixture f)
     {
         var t = _querying!;
-        if (f.Tag is not Volume v || v == t || v.World != this || v.Native != f) return true;
-        if (v.Carrier != null && v.Carrier == t.Carrier) return true;
-        if (!t.Mobile && !v.Mobile) return true;
-        if (!t.Accepts(v)) return true;
-        if (PlaneShape.Overlap(ShapeOf(t), ShapeOf(v))) _tracker.Touch(t, v, _stamp);
+        if (f.Tag is Volume v && v.World == this && v.Native == f) Consider(t, v, ShapeOf(t), ShapeOf(v));
         return true;
+    }
+
+    private void Consider(Volume t, Volume v, in PlaneShape ts, in PlaneShape vs)
+    {
+        if (v == t || (v.Carrier != null && v.Carrier == t.Carrier)) return;
+        if (!t.Mobile && !v.Mobile) return;
+        if (!t.Accepts(v)) return;
+        if (PlaneShape.Overlap(ts, vs)) _tracker.Touch(t, v, _stamp);
     }
 
     private bool OnPointCandidate(Fixture f)

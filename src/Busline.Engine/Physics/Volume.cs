@@ -29,6 +29,10 @@ public sealed class Volume : Component
     /// <summary>The body this volume is a part of; null when it stands on its own static body.</summary>
     internal Body? Carrier;
     internal nkast.Aether.Physics2D.Dynamics.Body? OwnStatic;
+    /// <summary>A fixture of the world's one scenery body: the object is marked static and never rechecked.</summary>
+    internal bool OnScenery;
+    internal bool Watched;
+    internal bool InMobileList;
     /// <summary>Carried by a body or by a walker's agent: only volumes that can move meet triggers.</summary>
     internal bool Mobile;
     internal bool NeedsBuild;

@@ -62,4 +62,36 @@ public class NavigationGridTests
         wall.SetActive(false);
         Assert.True(grid.IsWalkable(Vector3.Zero));
     }
+
+    [Theory]
+    [InlineData(1, 0.15)]
+    [InlineData(2, 0.3)]
+    [InlineData(3, 0.45)]
+    public void Jumping_finds_paths_as_short_as_the_plain_search_through_random_clutter(int seed, double density)
+    {
+        var rng = new Random(seed);
+        var grid = Grid(scene =>
+        {
+            WalkScene.Ground(scene, Vector3.Zero, 60, 60);
+            for (int i = 0; i < (int)(density * 400); i++)
+                WalkScene.Obstacle(scene, new Vector3(rng.Next(-30, 30), 0, rng.Next(-30, 30)), rng.Next(1, 6), rng.Next(1, 6));
+        });
+        var search = grid.Search!;
+        var path = new List<Vector3>();
+        for (int trial = 0; trial < 40; trial++)
+        {
+            var a = new Vector3(rng.Next(-29, 29) + 0.25f, 0, rng.Next(-29, 29) + 0.25f);
+            var b = new Vector3(rng.Next(-29, 29) + 0.25f, 0, rng.Next(-29, 29) + 0.25f);
+            search.JumpPoints = false;
+            Assert.True(grid.FindPath(a, b, path));
+            float plain = search.LastCost;
+            var plainEnd = path[^1];
+            search.JumpPoints = true;
+            Assert.True(grid.FindPath(a, b, path));
+            Assert.Equal(plainEnd, path[^1]);
+            Assert.InRange(search.LastCost, plain * 0.998f - 1e-3f, plain * 1.002f + 1e-3f);
+            for (int i = 1; i < path.Count; i++)
+                Assert.True(search.LineOfSight(new Vector2(path[i - 1].X, path[i - 1].Z), new Vector2(path[i].X, path[i].Z)) || i == 1);
+        }
+    }
 }
