@@ -1,0 +1,94 @@
+using Busline.Engine.Tests.Storage;
+
+namespace Busline.Engine.Tests.Platform;
+
+public class LogTests
+{
+    [Fact]
+    public void Each_run_writes_busline_log_and_keeps_the_previous_run_as_busline_log_old()
+    {
+        using var dir = new TempFolder();
+        string file = Path.Combine(dir.Path, "busline.log"), old = file + ".old";
+
+        using (var first = Log.ToFolder(dir.Path, alsoStderr: false))
+        {
+            first.Write("OLEVEL0");
+            first.Write("retry");
+            Assert.Equal(file, first.FilePath);
+        }
+        Assert.Equal(new[] { "OLEVEL0", "retry" }, File.ReadAllLines(file));
+        Assert.False(File.Exists(old));
+
+        using (var second = Log.ToFolder(dir.Path, alsoStderr: false)) second.Write("hurdles");
+        Assert.Equal(new[] { "hurdles" }, File.ReadAllLines(file));
+        Assert.Equal(new[] { "OLEVEL0", "retry" }, File.ReadAllLines(old));
+
+        using (var third = Log.ToFolder(dir.Path, alsoStderr: false)) third.Write("HandleAdLoaded event received");
+        Assert.Equal(new[] { "hurdles" }, File.ReadAllLines(old));
+    }
+
+    [Fact]
+    public void Lines_reach_the_file_as_they_are_written_and_an_entry_never_spans_two_lines()
+    {
+        using var dir = new TempFolder();
+        using var log = Log.ToFolder(dir.Path, alsoStderr: false, keepInMemory: true);
+        log.Write("script error in X: first\nsecond\r\nthird");
+        log.Write("next");
+        // Read while the log is still open: a crash right now must not lose them.
+        using var reader = new StreamReader(new FileStream(log.FilePath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        var lines = reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(new[] { "script error in X: first second third", "next" }, lines);
+        Assert.Equal("script error in X: first\nsecond\r\nthird", log.Lines[0]);
+    }
+
+    [Fact]
+    public void A_state_folder_that_cannot_be_made_falls_back_to_stderr_and_says_so()
+    {
+        using var dir = new TempFolder();
+        string notAFolder = Path.Combine(dir.Path, "file");
+        File.WriteAllText(notAFolder, "x");
+        var err = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            using var log = Log.ToFolder(Path.Combine(notAFolder, "state"), alsoStderr: false);
+            log.Write("retry");
+            Assert.Null(log.FilePath);
+            Assert.True(log.ToStderr);
+        }
+        finally { Console.SetError(saved); }
+        var lines = err.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("the log file cannot be written in ", lines[0]);
+        Assert.Equal("retry", lines[1]);
+    }
+
+    [Fact]
+    public void Stderr_gets_the_plain_lines_only_when_asked()
+    {
+        using var dir = new TempFolder();
+        var err = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            using (var quiet = Log.ToFolder(dir.Path, alsoStderr: false)) quiet.Write("quiet");
+            using (var loud = Log.ToFolder(dir.Path, alsoStderr: true)) loud.Write("loud");
+        }
+        finally { Console.SetError(saved); }
+        Assert.Equal("loud" + Environment.NewLine, err.ToString());
+    }
+
+    [Fact]
+    public void A_line_written_once_by_key_is_written_once_and_counts_are_exact()
+    {
+        var log = Log.InMemory();
+        for (int i = 0; i < 3; i++) log.WriteOnce("net", "no network");
+        log.Write("a");
+        log.Write("a");
+        Assert.Equal(1, log.Count("no network"));
+        Assert.Equal(2, log.Count("a"));
+        Assert.False(log.Contains("a "));
+    }
+}
