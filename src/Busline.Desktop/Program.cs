@@ -29,7 +29,7 @@ public static class Program
             stop = true;
         };
 
-        using var host = GameHost.Create(options, openSound: !options.Headless);
+        using var host = GameHost.Create(options);
         var runtime = host.Runtime;
         if (!SceneChoice.TryResolve(runtime.Scenes, options.StartScene, out int start, out string? error))
         {

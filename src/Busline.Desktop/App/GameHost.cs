@@ -7,36 +7,36 @@ using Busline.Game.Scenes;
 
 namespace Busline.Desktop.App;
 
-/// <summary>The runtime the program plays: its folders, log, sound, scenes and start-up hooks, as the options ask.</summary>
+/// <summary>
+/// The runtime the program plays: its folders, log, sound, scenes and start-up hooks, as the options ask. The
+/// clips are synthesised on another thread while the window opens; <see cref="OpenSound"/> waits for them.
+/// </summary>
 internal sealed class GameHost : IDisposable
 {
-    private GameHost(Runtime runtime, IReadOnlyDictionary<string, SynthClip> clips)
+    private readonly Task<Dictionary<string, SynthClip>> _synthesis;
+    private readonly LateAudioBackend _audio;
+
+    private GameHost(Runtime runtime, Task<Dictionary<string, SynthClip>> synthesis, LateAudioBackend audio)
     {
         Runtime = runtime;
-        Clips = clips;
+        _synthesis = synthesis;
+        _audio = audio;
     }
 
     public Runtime Runtime { get; }
-    public IReadOnlyDictionary<string, SynthClip> Clips { get; }
 
-    /// <summary>Builds the runtime with its scenes registered; sound is opened only when asked (a window run).</summary>
-    public static GameHost Create(DesktopOptions options, bool openSound)
+    public static GameHost Create(DesktopOptions options)
     {
+        var synthesis = Task.Run(() =>
+        {
+            var sw = Stopwatch.StartNew();
+            var clips = ClipSynthesizer.All();
+            SynthesisMilliseconds = sw.Elapsed.TotalMilliseconds;
+            return clips;
+        });
         string stateFolder = DataFolders.State(options.DataDir);
         var log = Log.ToFolder(stateFolder, options.LogStderr);
-
-        var sw = Stopwatch.StartNew();
-        var clips = ClipSynthesizer.All();
-        log.Write($"synthesised {clips.Count} sound clips in {sw.Elapsed.TotalMilliseconds:F0} ms");
-
-        IAudioBackend? audio = null;
-        if (openSound)
-        {
-            audio = RaylibAudioBackend.TryCreate(clips, log);
-            if (audio == null) log.Write("no sound device: the game plays silently");
-        }
-        audio ??= new SilentAudioBackend(name => clips.TryGetValue(name, out var c) ? c.Seconds : 0f);
-
+        var audio = new LateAudioBackend();
         var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = DataFolders.Data(options.DataDir),
@@ -48,8 +48,32 @@ internal sealed class GameHost : IDisposable
         GameScenes.Register(runtime);
         DemoScene.Register(runtime);
         ProgramHooks.OnRuntimeCreated(runtime, options);
-        return new GameHost(runtime, clips);
+        return new GameHost(runtime, synthesis, audio);
     }
 
-    public void Dispose() => Runtime.Dispose();
+    private static double SynthesisMilliseconds { get; set; }
+
+    /// <summary>Waits for the clips and plays them on the sound device, or silently (one-shots still last their clip's length) without one.</summary>
+    public void OpenSound(bool device)
+    {
+        var clips = _synthesis.GetAwaiter().GetResult();
+        var log = Runtime.Log;
+        log.Write($"synthesised {clips.Count} sound clips in {SynthesisMilliseconds:F0} ms");
+        IAudioBackend? backend = null;
+        if (device)
+        {
+            var sw = Stopwatch.StartNew();
+            backend = RaylibAudioBackend.TryCreate(clips, log);
+            log.Write(backend == null
+                ? $"no sound device: the game plays silently ({sw.Elapsed.TotalMilliseconds:F0} ms to find out)"
+                : $"sound device open, clips loaded in {sw.Elapsed.TotalMilliseconds:F0} ms");
+        }
+        _audio.Attach(backend ?? new SilentAudioBackend(name => clips.TryGetValue(name, out var c) ? c.Seconds : 0f));
+    }
+
+    public void Dispose()
+    {
+        if (!_synthesis.IsCompleted) _synthesis.Wait();
+        Runtime.Dispose();
+    }
 }

@@ -12,6 +12,7 @@ internal static class HeadlessLoop
     {
         var runtime = host.Runtime;
         runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
+        host.OpenSound(device: false);
         runtime.Start(startScene);
         long frames = 0;
         while (!runtime.QuitRequested && !interrupted())

@@ -17,6 +17,7 @@ internal static class WindowLoop
     {
         var runtime = host.Runtime;
         var log = runtime.Log;
+        var phases = System.Diagnostics.Stopwatch.StartNew();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Msaa != MsaaMode.Off) flags |= ConfigFlags.Msaa4xHint;
         if (options.RunInBackground) flags |= ConfigFlags.AlwaysRunWindow;
@@ -35,6 +36,7 @@ internal static class WindowLoop
         ConfigureMultisampling(options.Msaa, log);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        double windowMs = phases.Elapsed.TotalMilliseconds;
         var fonts = FontSet.Load(log);
         var renderer = new Renderer(runtime, fonts);
         var input = new RaylibInput();
@@ -43,11 +45,15 @@ internal static class WindowLoop
         int exitCode = 0;
         try
         {
+            double setupMs = phases.Elapsed.TotalMilliseconds;
+            host.OpenSound(device: true);
+            double soundMs = phases.Elapsed.TotalMilliseconds;
             runtime.Start(startScene);
             long frames = 0;
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !interrupted())
             {
-                float dt = Raylib.GetFrameTime();
+                // A screenshot run steps fixed frames, so frame N shows the same moment on any machine.
+                float dt = options.ScreenshotPath != null ? HeadlessLoop.FrameTime : Raylib.GetFrameTime();
                 input.Fill(runtime.Input);
                 if (FullscreenToggled(runtime.Input)) Raylib.ToggleBorderlessWindowed();
                 focus.Update(Raylib.IsWindowFocused());
@@ -70,7 +76,10 @@ internal static class WindowLoop
                     shot = Raylib.LoadImageFromScreen();
                 }
                 Raylib.EndDrawing();
-                if (frames == 1) log.Write($"first frame drawn {StartupClock.MillisecondsSinceProcessStart():F0} ms after the process started (scene {runtime.ActiveScene?.Name})");
+                if (frames == 1)
+                    log.Write($"first frame drawn {StartupClock.MillisecondsSinceProcessStart():F0} ms after the process started (scene {runtime.ActiveScene?.Name}; "
+                        + $"window {windowMs:F0} ms, fonts and renderer {setupMs - windowMs:F0} ms, waiting for sound {soundMs - setupMs:F0} ms, "
+                        + $"scene and first frame {phases.Elapsed.TotalMilliseconds - soundMs:F0} ms)");
 
                 if (shoot)
                 {

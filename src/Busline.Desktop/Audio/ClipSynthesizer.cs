@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Busline.Desktop.Audio;
 
 /// <summary>Makes every clip the game names, from nothing but arithmetic; the same every time.</summary>
@@ -14,19 +16,30 @@ public static class ClipSynthesizer
         new("music4", 62, Minor: true, Bpm: 96, Chords: new[] { 0, 3, 4, 0, 5, 3, 4, 4 }, Timbre.Reed, Timbre.Soft, Arpeggio: true, Drums: 1, Seed: 0xE1F00Du, LeadLevel: 0.28f),
     };
 
+    /// <summary>Every clip; they are made side by side, each from its own buffer, so the result does not depend on the order.</summary>
     public static Dictionary<string, SynthClip> All()
     {
+        var makers = new List<(string Name, Func<ToneBuffer> Make, float Peak)>
+        {
+            (ClipNames.Engine, EngineHum, 0.7f),
+            (ClipNames.DoorOpen, () => Door(opening: true), 0.8f),
+            (ClipNames.DoorClose, () => Door(opening: false), 0.8f),
+            (ClipNames.StartChime, StartChime, 0.8f),
+            (ClipNames.Tap, Tap, 0.6f),
+            (ClipNames.Warning, WarningBeep, 0.6f),
+            (ClipNames.Coin, Coin, 0.65f),
+            (ClipNames.Fail, Fail, 0.7f),
+        };
+        foreach (var style in Tracks) makers.Add((style.Name, () => MusicComposer.Compose(style, SampleRate), 0.7f));
+        var made = new SynthClip[makers.Count];
+        Parallel.For(0, makers.Count, i =>
+        {
+            var (name, make, peak) = makers[i];
+            var b = make();
+            made[i] = new SynthClip(name, b.ToPcm(peak), SampleRate, b.Loop);
+        });
         var clips = new Dictionary<string, SynthClip>(StringComparer.Ordinal);
-        void Add(string name, ToneBuffer b, float peak = 0.8f) => clips[name] = new SynthClip(name, b.ToPcm(peak), SampleRate, b.Loop);
-        Add(ClipNames.Engine, EngineHum(), 0.7f);
-        Add(ClipNames.DoorOpen, Door(opening: true));
-        Add(ClipNames.DoorClose, Door(opening: false));
-        Add(ClipNames.StartChime, StartChime());
-        Add(ClipNames.Tap, Tap(), 0.6f);
-        Add(ClipNames.Warning, WarningBeep(), 0.6f);
-        foreach (var style in Tracks) Add(style.Name, MusicComposer.Compose(style, SampleRate), 0.7f);
-        Add(ClipNames.Coin, Coin(), 0.65f);
-        Add(ClipNames.Fail, Fail(), 0.7f);
+        foreach (var c in made) clips[c.Name] = c;
         return clips;
     }
 
@@ -34,6 +47,7 @@ public static class ClipSynthesizer
     /// One second of a diesel idle: whole-hertz harmonics and a whole-hertz throb, so a second holds whole
     /// cycles of everything and the loop joins cleanly. The program bends its pitch with the bus's speed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ToneBuffer EngineHum()
     {
         var b = new ToneBuffer(SampleRate, SampleRate, loop: true);

@@ -21,7 +21,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the sound device and loads the clips; null when there is no device.</summary>
     public static RaylibAudioBackend? TryCreate(IReadOnlyDictionary<string, SynthClip> clips, Log log)
     {
+        AlsaQuiet.Apply();
+        // The outcome is logged in one line by the caller; raylib's own warning would repeat it on the console.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady()) return null;
         var backend = new RaylibAudioBackend(log);
         foreach (var clip in clips.Values) backend._clips[clip.Name] = LoadedClip.Load(clip);

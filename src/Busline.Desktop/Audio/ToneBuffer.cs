@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Busline.Desktop.Audio;
 
 /// <summary>
@@ -24,6 +26,7 @@ public sealed class ToneBuffer
     public static double MidiToHz(int note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);
 
     /// <summary>A pitched note from the wavetable, with an optional pitch slide (ratio per second, 1 for none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Note(double start, float length, double hz, float amp, Timbre timbre, Envelope env, double slide = 1.0)
     {
         int first = (int)Math.Round(start * SampleRate);
@@ -45,6 +48,7 @@ public sealed class ToneBuffer
     }
 
     /// <summary>Noise through a one-pole low-pass (0..1, lower is darker) and an optional high-pass, shaped by the envelope.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Noise(double start, float length, float amp, Envelope env, float lowPass, float highPass = 0f)
     {
         int first = (int)Math.Round(start * SampleRate);
@@ -63,6 +67,7 @@ public sealed class ToneBuffer
     }
 
     /// <summary>A bass drum: a sine falling from 150 Hz, quickly fading.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Kick(double start, float amp)
     {
         int first = (int)Math.Round(start * SampleRate);
@@ -89,6 +94,7 @@ public sealed class ToneBuffer
         Noise(start, 0.01f, amp, new Envelope(0.001f, 0.03f, 0f, 0.02f), 0.95f, 0.6f);
 
     /// <summary>Scales the whole buffer so its loudest sample sits at <paramref name="peak"/>, after a gentle soft clip.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public short[] ToPcm(float peak = 0.8f)
     {
         float max = 1e-6f;

@@ -10,9 +10,9 @@ internal sealed class Lighting
 {
     /// <summary>Towards the sun, in the engine's space (left-handed, y up).</summary>
     public Vector3 SunDirection { get; } = Vector3.Normalize(new Vector3(0.45f, 0.85f, -0.32f));
-    public Vector3 SunColor { get; } = new(0.62f, 0.58f, 0.50f);
-    public Vector3 SkyColor { get; } = new(0.50f, 0.55f, 0.64f);
-    public Vector3 GroundBounce { get; } = new(0.30f, 0.29f, 0.27f);
+    public Vector3 SunColor { get; } = new(0.56f, 0.53f, 0.46f);
+    public Vector3 SkyColor { get; } = new(0.60f, 0.64f, 0.72f);
+    public Vector3 GroundBounce { get; } = new(0.42f, 0.40f, 0.37f);
     /// <summary>Walls are this much darker at their foot, fading out over <see cref="GroundFadeHeight"/> metres.</summary>
     public float GroundDarkening { get; } = 0.22f;
     public float GroundFadeHeight { get; } = 3f;

@@ -109,7 +109,7 @@ public sealed class Renderer : IDisposable
                 switch (comps[c])
                 {
                     case Visual v when !baked && !v.IsDestroyed:
-                        _writer.Write(v, _opaque, _translucent);
+                        _writer.Write(v, _opaque, _translucent, groundShadow: true);
                         _dynamicVisuals++;
                         break;
                     case CameraLens lens when !lens.IsDestroyed:

@@ -21,7 +21,12 @@ internal sealed class VisualWriter
         _nextSeed = 0;
     }
 
-    public void Write(Visual v, GeometrySet opaque, GeometrySet translucent)
+    /// <summary>Soft shadows under moving boxes whose bottom is this close to their model's ground.</summary>
+    public const float ShadowReach = 1.0f;
+    public const byte ShadowAlpha = 64;
+
+    /// <summary>Writes the visual; moving ones (<paramref name="groundShadow"/>) also get a soft contact shadow.</summary>
+    public void Write(Visual v, GeometrySet opaque, GeometrySet translucent, bool groundShadow = false)
     {
         var world = v.Owner.Placement.WorldMatrix;
         var size = v.Size;
@@ -29,7 +34,10 @@ internal sealed class VisualWriter
         byte alpha = v.Translucent ? ShapeEmitter.TranslucentAlpha : (byte)255;
         switch (v.Shape)
         {
-            case ShapeKind.Box: Unit(into, ShapeTemplates.Box, size, v, world, alpha); break;
+            case ShapeKind.Box:
+                Unit(into, ShapeTemplates.Box, size, v, world, alpha);
+                if (groundShadow && !v.Translucent) BoxShadow(translucent, v, world);
+                break;
             case ShapeKind.Cylinder: Unit(into, ShapeTemplates.Cylinder, size, v, world, alpha); break;
             case ShapeKind.Sphere: Unit(into, ShapeTemplates.Sphere, size, v, world, alpha); break;
             case ShapeKind.Plane: Unit(into, ShapeTemplates.Plane, new Vector3(size.X, 1, size.Z), v, world, alpha); break;
@@ -47,6 +55,37 @@ internal sealed class VisualWriter
         var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(v.Offset) * world;
         if (MathF.Abs(m.GetDeterminant()) < 1e-12f) return;
         _emitter.Emit(into, t, m, v.Color, v.Glow, alpha);
+    }
+
+    /// <summary>
+    /// The box's footprint laid flat just above the ground its model stands on (the root object's height): cheap
+    /// contact shadows that keep a bus from floating.
+    /// </summary>
+    private void BoxShadow(GeometrySet into, Visual v, in Matrix4x4 world)
+    {
+        var size = v.Size;
+        if (size.X * size.Z < 0.8f) return;
+        var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(v.Offset) * world;
+        float bottom = float.MaxValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+            bottom = MathF.Min(bottom, Vector3.Transform(corner, m).Y);
+        }
+        var root = v.Owner;
+        while (root.Parent != null) root = root.Parent;
+        float ground = root.Placement.Position.Y;
+        float height = bottom - ground;
+        if (height < -0.05f || height > ShadowReach) return;
+        float spread = 1.06f + 0.1f * height;
+        var flat = new Matrix4x4(
+            m.M11 * spread, 0, m.M13 * spread, 0,
+            0, 1, 0, 0,
+            m.M31 * spread, 0, m.M33 * spread, 0,
+            m.M41, ground + 0.03f, m.M43, 1);
+        if (MathF.Abs(flat.GetDeterminant()) < 1e-9f) return;
+        byte alpha = (byte)(ShadowAlpha * (1f - 0.5f * MathF.Max(0, height) / ShadowReach));
+        _emitter.Emit(into, ShapeTemplates.Plane, flat, Rgba.Black, 1f, alpha);
     }
 
     private void Capsule(GeometrySet into, Visual v, in Matrix4x4 world, byte alpha)
