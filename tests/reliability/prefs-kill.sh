@@ -14,10 +14,11 @@ trap 'rm -rf "$work"' EXIT
 data="$work/data"
 mkdir -p "$data"
 
-# One untouched run tells how long a writer lives, so the kills spread over its whole life.
+# Untouched runs tell how long a writer lives (the first one warms the caches), so the kills spread over its life.
+dotnet "$dll" prefs-writer "$work/probe" >/dev/null
 start_ms=$(date +%s%3N)
 dotnet "$dll" prefs-writer "$work/probe" >/dev/null
-life_ms=$(( $(date +%s%3N) - start_ms ))
+life_ms=$(( ($(date +%s%3N) - start_ms) * 9 / 10 ))
 echo "prefs-kill: a full writer run takes ${life_ms} ms; killing $rounds runs at random moments"
 
 floor=0
