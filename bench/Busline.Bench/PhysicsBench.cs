@@ -24,6 +24,10 @@ public static class PhysicsBench
         yield return $"| frame, 99th percentile | {p99:F1} µs | |";
         yield return $"| allocated per steady frame | {bytes / (double)frames:F1} bytes ({bytes} over {frames} frames) | 0 |";
         yield return $"| zone entries by the bus over the run | {enters} | > 0 |";
+        // The library's swept collision allocates a little per near pair of a moving and a still shape; this run
+        // without it tells those bytes from the engine's own.
+        var (_, _, unswept, _, _) = SteadyFrames(swept: false);
+        yield return $"| allocated per steady frame, swept collision off (attribution only) | {unswept / (double)frames:F1} bytes | 0 |";
         var (build, open, city, expanded, length) = Planning();
         yield return $"| grid build, 400 m x 400 m at 0.5 m | {build:F1} ms | |";
         yield return $"| path across open ground, 400 m grid | {open:F3} ms | ≤ 2 ms |";
@@ -65,7 +69,15 @@ public static class PhysicsBench
         }
     }
 
-    private static (double mean, double p99, long bytes, int frames, int enters) SteadyFrames()
+    private static (double mean, double p99, long bytes, int frames, int enters) SteadyFrames(bool swept = true)
+    {
+        bool was = nkast.Aether.Physics2D.Settings.ContinuousPhysics;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = swept;
+        try { return Measure(); }
+        finally { nkast.Aether.Physics2D.Settings.ContinuousPhysics = was; }
+    }
+
+    private static (double mean, double p99, long bytes, int frames, int enters) Measure()
     {
         CircleDriver driver = null!;
         var rt = new Runtime();
