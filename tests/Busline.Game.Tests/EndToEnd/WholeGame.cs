@@ -35,7 +35,7 @@ internal sealed class WholeGame : IDisposable
     /// <summary>Starts the game as a new process would: fresh statics, a store on the folder, the splash first.</summary>
     public static WholeGame Open(string? dataFolder, bool network = true, AdFill fill = AdFill.Fill,
         ScriptErrorPolicy errors = ScriptErrorPolicy.Throw, Action<PreferenceStore>? prefs = null, int startScene = GameScenes.Splash,
-        IAudioBackend? audio = null)
+        IAudioBackend? audio = null, Log? log = null)
     {
         GameStatics.Reset();
         var runtime = new Runtime(new RuntimeOptions
@@ -44,6 +44,7 @@ internal sealed class WholeGame : IDisposable
             ErrorPolicy = errors,
             LinkOpener = new NoBrowser(),
             AudioBackend = audio,
+            Log = log,
         });
         runtime.Device.NetworkOverride = network;
         prefs?.Invoke(runtime.Prefs);

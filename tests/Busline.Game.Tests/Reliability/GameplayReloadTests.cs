@@ -1,0 +1,104 @@
+using System.Runtime.CompilerServices;
+using Busline.Engine;
+using Busline.Game.Scenes;
+using Busline.Game.Tests.EndToEnd;
+using Xunit.Abstractions;
+
+namespace Busline.Game.Tests.Reliability;
+
+/// <summary>
+/// The gameplay scene loaded a hundred times in a row, the way a player retries a level: each time started, driven
+/// a little and left through the pause panel's Retry. Nothing of an old scene may outlive it.
+/// </summary>
+public sealed class GameplayReloadTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Loads = 100;
+    private const long AllowedGrowth = 5L << 20;
+
+    private readonly TempDataFolder _data = new();
+
+    [Fact]
+    public void A_hundred_retries_leave_no_calls_sequences_bodies_or_memory_behind()
+    {
+        // A file log as the program keeps one: a log kept in memory would grow by itself.
+        using var game = WholeGame.Open(_data.Path, network: false, startScene: GameScenes.Gameplay,
+            log: Log.ToFolder(_data.Path, alsoStderr: false));
+        game.Frames(2);
+        int bodies = game.Scene.Physics.BodyCount;
+        int volumes = game.Scene.Physics.VolumeCount;
+        int kept = game.Runtime.Persistent.Roots.Count;
+        long first = 0, warm = 0;
+        WeakReference? firstScene = null;
+
+        for (int load = 1; load <= Loads; load++)
+        {
+            var gone = RetryOnce(game, bodies, volumes, kept);
+            if (load == 1)
+            {
+                firstScene = gone;
+                first = SettledMemory();
+            }
+            // The first few loads fill pools and caches; growth after that would be a leak per load.
+            if (load == 10) warm = SettledMemory();
+        }
+        long last = SettledMemory();
+        output.WriteLine($"managed memory after load 1: {first / 1024} KiB, after load 10: {warm / 1024} KiB, " +
+            $"after load {Loads}: {last / 1024} KiB; growth {(last - first) / 1024} KiB, {(last - warm) / 1024} KiB after load 10");
+        Assert.True(last - first < AllowedGrowth, $"managed memory grew by {(last - first) / 1024} KiB over {Loads - 1} loads");
+        Assert.False(firstScene!.IsAlive, "the first reloaded scene is still referenced after 99 more loads");
+    }
+
+    /// <summary>
+    /// One retry, checked at the frame the new scene replaced the old one. Kept out of the test's own frame, so
+    /// no local of the test keeps a scene alive; returns a weak reference to the scene the retry brought.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference RetryOnce(WholeGame game, int bodies, int volumes, int kept)
+    {
+        var (scene, world, busBody) = PlayALittle(game);
+        game.Press(game.Bound(nameof(GameManager.Pause)));
+        game.Press(game.Bound(nameof(GameManager.Retry)));
+
+        // The Retry frame ended with the new scene in place, before any of its scripts ran.
+        Assert.NotSame(scene, game.Scene);
+        Assert.True(scene.IsUnloaded);
+        Assert.Equal(0, game.Runtime.Scheduler.PendingEntries);
+        Assert.Equal(0, game.Runtime.Scheduler.FrameWaiters);
+        Assert.Equal(0, world.BodyCount);
+        Assert.Equal(0, world.VolumeCount);
+        Assert.True(busBody.IsDestroyed);
+
+        game.Frames(2);
+        Assert.Equal(GameScenes.GameplayName, game.SceneName);
+        Assert.Equal(bodies, game.Scene.Physics.BodyCount);
+        Assert.Equal(volumes, game.Scene.Physics.VolumeCount);
+        Assert.Equal(kept, game.Runtime.Persistent.Roots.Count);
+        return new WeakReference(game.Scene);
+    }
+
+    /// <summary>Start, a second and a half of driving with the keys, and what the test checks after the scene goes.</summary>
+    private static (Scene Scene, PhysicsWorld World, Body Bus) PlayALittle(WholeGame game)
+    {
+        game.Press(game.Bound(nameof(GameManager.hideStartBtn)));
+        game.Seconds(3.1f);
+        game.Input.SetKey(Key.Up, true);
+        game.Seconds(1.5f);
+        game.Input.SetKey(Key.Up, false);
+        var gm = GameManager.gm;
+        var bus = gm.ForBus(gm.cars).GetComponent<Body>()!;
+        Assert.True(bus.Velocity.Length() > 0.5f, "the bus did not move under the up key");
+        return (game.Scene, game.Scene.Physics, bus);
+    }
+
+    private static long SettledMemory()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    public void Dispose() => _data.Dispose();
+}
