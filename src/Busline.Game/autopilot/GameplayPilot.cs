@@ -1,0 +1,206 @@
+using System.Numerics;
+using Busline.Engine;
+using Busline.Game.City;
+using Busline.Vehicle;
+
+namespace Busline.Game.Autopilot;
+
+/// <summary>
+/// One attempt at a level: start the engine, drive to the pickup zone and hold there, open the doors, close them
+/// once everyone is aboard, drive to the drop zone and hold, open the doors; then report the end panel that
+/// comes up. It reads what a player sees and can know (the level's plan, the zones, the panels and buttons, the
+/// bus's speed and place) and acts only through the pointer and the driving controls' input.
+/// </summary>
+internal sealed class GameplayPilot : ScenePilot
+{
+    private const string PickupTag = "Pickup";
+    private const string DropTag = "Drop";
+    /// <summary>Frames between searches of the scene for a zone while none is found.</summary>
+    private const int ZoneSearchInterval = 30;
+    private const int MaxRecoveries = 12;
+
+    private readonly LevelPlan _plan;
+    private readonly float _giveUpAfter;
+    private readonly IReadOnlyList<Footprint> _blocked;
+    private VehicleController? _bus;
+    private LegDriver? _leg;
+    private int _searchCooldown;
+    private bool _abandon;
+    private string? _abandonReason;
+
+    public GameplayPilot(Runtime rt, PointerHand hand, int level, LevelPlan plan, float stuckMargin) : base(rt, hand)
+    {
+        Level = level;
+        _plan = plan;
+        _blocked = plan.Blocked;
+        _giveUpAfter = plan.CountdownSeconds + stuckMargin;
+    }
+
+    public int Level { get; }
+    public LevelEnd End { get; private set; }
+    public string? LossReason { get; private set; }
+    /// <summary>Game seconds from the level's start to its end panel.</summary>
+    public float EndSeconds { get; private set; }
+    public float CountdownLeft { get; private set; }
+    /// <summary>The farthest the bus strayed from its routes in the legs it finished.</summary>
+    public float MaxOffRoute { get; private set; }
+    /// <summary>Real seconds in the scene when the end panel came up.</summary>
+    public float EndRealSeconds { get; private set; }
+
+    public override string Waiting => End == LevelEnd.None ? "the level to end" : "the end panel's buttons";
+
+    /// <summary>Presses an end panel's button (Next or Retry); true once it has been pressed.</summary>
+    public bool Leave(string method) => PressOnce(method) || WasLeft(method);
+
+    private bool WasLeft(string method)
+    {
+        var b = UiLookup.Find(Runtime, method);
+        return b != null && WasPressed(b);
+    }
+
+    protected override void Act(float gameDelta)
+    {
+        if (End != LevelEnd.None) return;
+        if (Panels()) return;
+        if (GameSeconds > _giveUpAfter && !_abandon)
+            GiveUp($"still playing {GameSeconds:0} s after the start");
+        if (_abandon)
+        {
+            Press(nameof(GameManager.Pause));
+            return;
+        }
+        if (PressOnce(nameof(GameManager.hideStartBtn))) return;
+        if (PressOnce(nameof(GameManager.OnlickClose))) return;
+        if (PressOnce(nameof(GameManager.Onlick))) return;
+        if (PressOnce(nameof(GameManager.Open))) return;
+        Drive(gameDelta);
+    }
+
+    /// <summary>The panels that freeze the level; true when one is up.</summary>
+    private bool Panels()
+    {
+        if (UiLookup.FindPressable(Runtime, nameof(GameManager.Next)) != null)
+        {
+            Ended(LevelEnd.Won, null);
+            return true;
+        }
+        bool paused = UiLookup.Find(Runtime, nameof(GameManager.Resume)) != null;
+        if (paused)
+        {
+            // The pause panel offers a retry too: the way out of an attempt given up.
+            if (_abandon)
+            {
+                if (UiLookup.FindPressable(Runtime, nameof(GameManager.Retry)) != null) Ended(LevelEnd.Lost, _abandonReason);
+            }
+            else Press(nameof(GameManager.Resume));
+            return true;
+        }
+        if (UiLookup.FindPressable(Runtime, nameof(GameManager.Retry)) != null)
+        {
+            Ended(LevelEnd.Lost, LossCause());
+            return true;
+        }
+        return false;
+    }
+
+    private void Ended(LevelEnd end, string? reason)
+    {
+        End = end;
+        LossReason = reason;
+        EndSeconds = GameSeconds;
+        EndRealSeconds = RealSeconds;
+        if (_leg is { Arrived: false } unfinished) MaxOffRoute = MathF.Max(MaxOffRoute, unfinished.MaxOffRoute);
+        var timer = CurrentTimer();
+        CountdownLeft = timer != null ? MathF.Max(0f, timer.countdownTime) : float.NaN;
+        if (_bus != null && Component.Alive(_bus.Controls)) _bus.Controls!.External = null;
+    }
+
+    private string LossCause()
+    {
+        var timer = CurrentTimer();
+        string where = _bus == null ? "" : $" with the bus at {Place(_bus)}";
+        if (timer != null && timer.levelfail) return "the countdown ran out" + where + LegNote();
+        return "the bus hit a hazard" + where + LegNote();
+    }
+
+    private string LegNote() => _leg == null ? "" : $", on the way to the {_leg.ZoneTag.ToLowerInvariant()} zone, " +
+        $"{_leg.Route.Remaining:0.0} m before its stop, {_leg.Recoveries} recoveries";
+
+    private static string Place(VehicleController bus)
+    {
+        var p = bus.Placement.Position;
+        return $"({p.X:0.0}, {p.Z:0.0})";
+    }
+
+    private Timer? CurrentTimer()
+    {
+        var t = Timer.inst;
+        return t != null && Component.Alive(t) && t.Owner.Scene == Scene ? t : null;
+    }
+
+    private void GiveUp(string reason)
+    {
+        _abandon = true;
+        _abandonReason = "gave up: " + reason + LegNote();
+        Runtime.Log.Write($"autopilot: level {Level}: {_abandonReason}");
+    }
+
+    private void Drive(float dt)
+    {
+        if (_bus == null)
+        {
+            var busObject = Runtime.FindWithTag("Player");
+            _bus = busObject?.GetComponent<VehicleController>();
+            if (_bus == null) return;
+        }
+        var controls = _bus.Controls;
+        var body = _bus.Body;
+        if (controls == null || body == null) return;
+        if (body.Kind != BodyKind.Dynamic && _leg is { Arrived: false } arrived)
+        {
+            arrived.Arrived = true;
+            MaxOffRoute = MathF.Max(MaxOffRoute, arrived.MaxOffRoute);
+            Runtime.Log.Write($"autopilot: level {Level}: stopped at the {arrived.ZoneTag.ToLowerInvariant()} zone after " +
+                $"{arrived.Seconds:0.0} s, at most {arrived.MaxOffRoute:0.00} m off the route, {arrived.Recoveries} recoveries");
+        }
+        if (!controls.IsActive || body.Kind != BodyKind.Dynamic) return;
+
+        if (_leg == null || _leg.ZoneGone)
+        {
+            _leg = null;
+            if (--_searchCooldown > 0) return;
+            _searchCooldown = ZoneSearchInterval;
+            _leg = StartLeg(controls);
+            if (_leg == null) return;
+        }
+        _leg.Drive(dt);
+        if (_leg.Recoveries > MaxRecoveries) GiveUp($"stuck after {MaxRecoveries} recoveries");
+    }
+
+    private LegDriver? StartLeg(DriveControls controls)
+    {
+        string tag = PickupTag;
+        var zone = Runtime.FindWithTag(PickupTag);
+        if (zone == null)
+        {
+            tag = DropTag;
+            zone = Runtime.FindWithTag(DropTag);
+        }
+        if (zone == null) return null;
+        var fallback = tag == PickupTag ? _plan.RouteToPickup(RoadGraph.Default) : _plan.RouteToDrop(RoadGraph.Default);
+        if (fallback == null)
+        {
+            Failure = $"level {Level} has no route to its {tag.ToLowerInvariant()} zone";
+            return null;
+        }
+        var leg = new LegDriver(Runtime, _bus!, controls, zone, tag, fallback, _blocked);
+        Runtime.Log.Write($"autopilot: level {Level}: driving a {leg.Route.RouteLength:0} m route to the {tag.ToLowerInvariant()} zone at {Ground(zone)}");
+        return leg;
+    }
+
+    private static string Ground(SceneObject o)
+    {
+        Vector3 p = o.Placement.Position;
+        return $"({p.X:0.0}, {p.Z:0.0})";
+    }
+}

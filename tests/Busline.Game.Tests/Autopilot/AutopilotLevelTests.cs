@@ -1,0 +1,38 @@
+using Busline.Game.Autopilot;
+using Busline.Game.City;
+using Xunit.Abstractions;
+
+namespace Busline.Game.Tests.Autopilot;
+
+public class AutopilotLevelTests(ITestOutputHelper output)
+{
+    /// <summary>Menus, the pickup stop with the boarding, the drop stop and the end panel take well under this.</summary>
+    private const float Margin = 120f;
+
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < LevelTable.All.Count; i++) data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_is_won_from_the_level_selection_within_its_countdown(int level)
+    {
+        var plan = LevelTable.All[level];
+        using var run = new AutopilotRun(new AutopilotOptions { Levels = 1, RetriesPerLevel = 0 },
+            prefs => prefs.SetInt(PrefKeys.OL, level));
+        bool finished = run.PlayFor(plan.CountdownSeconds + Margin);
+        output.WriteLine(run.Story());
+        Assert.True(finished, $"the autopilot had not finished level {level} after {run.Seconds:0} s");
+        Assert.True(run.State.Succeeded, run.State.ToString());
+        var result = Assert.Single(run.State.Results);
+        Assert.Equal(level, result.Level);
+        Assert.True(result.Won);
+        Assert.True(result.CountdownLeft > 0, $"won with {result.CountdownLeft} s left");
+        Assert.Equal(level, run.Runtime.Prefs.GetInt(PrefKeys.LS));
+        Assert.Equal(level + 1, run.Runtime.Prefs.GetInt(PrefKeys.OL));
+        Assert.Equal(100, run.Runtime.Prefs.GetInt(PrefKeys.Coin));
+    }
+}

@@ -1,0 +1,66 @@
+using Busline.AdNetworks;
+using Busline.Engine;
+using Busline.Game.Autopilot;
+using Busline.Game.Scenes;
+using Pilot = Busline.Game.Autopilot.Autopilot;
+
+namespace Busline.Game.Tests.Autopilot;
+
+/// <summary>
+/// The whole game as the program runs it (its scenes, the simulated ad networks filling), from the splash, with a
+/// fresh in-memory store, played by the autopilot in the headless host at 1/60 s.
+/// </summary>
+internal sealed class AutopilotRun : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    public AutopilotRun(AutopilotOptions options, Action<PreferenceStore>? prefs = null)
+    {
+        // The scripts' statics point into earlier tests' runtimes, which nobody steps any more.
+        GameManager.gm = null!;
+        PlayerScriptVontar.instance = null!;
+        Timer.t = null;
+        Timer.inst = null;
+        Timer.timeOn = false;
+        newcamerarotation.Instance = null;
+        LoadingScreenControl.load = null;
+        MissionLoader.instance = null;
+        Game.Ads.instance = null;
+        MyPrimaryAdsScript.instance = null;
+        Load.load = null;
+
+        Runtime = new Runtime();
+        prefs?.Invoke(Runtime.Prefs);
+        SimulatedAds.For(Runtime);
+        GameScenes.Register(Runtime);
+        Runtime.Start();
+        Host = new HeadlessHost(Runtime, FrameTime);
+        Pilot = new Pilot(options);
+    }
+
+    public Runtime Runtime { get; }
+    public HeadlessHost Host { get; }
+    public Pilot Pilot { get; }
+    public AutopilotState State => Pilot.State;
+
+    /// <summary>Game seconds simulated so far (frames times the frame time).</summary>
+    public float Seconds { get; private set; }
+
+    /// <summary>Plays until the autopilot finishes or the simulated time runs out; true if it finished.</summary>
+    public bool PlayFor(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameTime);
+        for (int i = 0; i < frames && !State.Finished; i++)
+        {
+            Pilot.BeforeStep(Runtime);
+            Host.Frame();
+            Seconds += FrameTime;
+        }
+        return State.Finished;
+    }
+
+    /// <summary>The autopilot's own log lines, for a failure's message.</summary>
+    public string Story() => string.Join("\n", Runtime.Log.Lines.Where(l => l.StartsWith("autopilot:") || l == "hurdles" || l == "time false"));
+
+    public void Dispose() => Host.Dispose();
+}
