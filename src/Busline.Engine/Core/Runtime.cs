@@ -18,6 +18,8 @@ public sealed class Runtime : IDisposable
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<IRuntimeService> _services = new();
     private readonly List<Behaviour> _batch = new();
+    private readonly Dictionary<string, int> _errorRepeats = new(StringComparer.Ordinal);
+    private const int ErrorRepeatsLogged = 5;
     private readonly List<SceneObject> _keptAwaitingCreation = new();
     private bool _compact;
     private bool _newSceneNeedsCreation;
@@ -476,7 +478,13 @@ public sealed class Runtime : IDisposable
     {
         if (ex is System.Reflection.TargetInvocationException { InnerException: { } inner }) ex = inner;
         ScriptErrorCount++;
-        Log.Write($"script error in {where}: {ex.GetType().Name}: {ex.Message}");
+        string line = $"script error in {where}: {ex.GetType().Name}: {ex.Message}";
+        // A script that fails every frame must not fill the disk: the same fault is logged a few times only.
+        if (_errorRepeats.Count > 1000) _errorRepeats.Clear();
+        _errorRepeats.TryGetValue(line, out int seen);
+        if (seen < ErrorRepeatsLogged) Log.Write(line);
+        else if (seen == ErrorRepeatsLogged) Log.Write(line + " (repeated; further repeats are not logged)");
+        if (seen <= ErrorRepeatsLogged) _errorRepeats[line] = seen + 1;
         if (ErrorPolicy == ScriptErrorPolicy.Throw) ExceptionDispatchInfo.Capture(ex).Throw();
     }
 

@@ -243,4 +243,33 @@ public class FrameOrderTests
         host.Runtime.DestroyNow(o);
         Assert.Throws<InvalidOperationException>(() => o.AddComponent<Recorder>());
     }
+
+    private sealed class Broken : Behaviour
+    {
+        public int Frames;
+        protected internal override void OnFrame()
+        {
+            Frames++;
+            throw new NullReferenceException("no panel");
+        }
+    }
+
+    [Fact]
+    public void A_script_that_fails_every_frame_keeps_the_game_going_and_the_log_short()
+    {
+        var rt = new Runtime(new RuntimeOptions { ErrorPolicy = ScriptErrorPolicy.LogAndContinue });
+        Broken? b = null;
+        rt.Scenes.Add("s", s =>
+        {
+            b = s.CreateObject("broken").AddComponent<Broken>();
+            s.CreateObject("fine").AddComponent<Recorder>();
+        });
+        rt.Start();
+        new HeadlessHost(rt).Frames(100);
+        Assert.Equal(100, b!.Frames);
+        Assert.Equal(100, rt.ScriptErrorCount);
+        Assert.Equal(6, rt.Log.Lines.Count);
+        Assert.Equal(5, rt.Log.Count("script error in Broken on broken: NullReferenceException: no panel"));
+        Assert.EndsWith("(repeated; further repeats are not logged)", rt.Log.Lines[^1]);
+    }
 }
