@@ -279,9 +279,12 @@ public sealed class PhysicsWorld : IDisposable
         SetWatched(v, !scenery);
         v.BuiltCircle = v.Shape == VolumeShape.Circle;
         v.BuiltTrigger = v.IsTrigger;
+        // A still body's shapes need some density: with none, a shape off the body's origin lets fast bodies
+        // pass through it (measured). A body's own shapes get theirs from its mass.
+        float density = carrier == null ? 1f : 0f;
         Shape shape = v.BuiltCircle
-            ? new CircleShape(v.ScaledRadius, 0f) { Position = v.LocalCenter }
-            : new PolygonShape(PolygonTools.CreateRectangle(v.HalfX, v.HalfZ, v.LocalCenter, v.LocalAngle), 0f);
+            ? new CircleShape(v.ScaledRadius, density) { Position = v.LocalCenter }
+            : new PolygonShape(PolygonTools.CreateRectangle(v.HalfX, v.HalfZ, v.LocalCenter, v.LocalAngle), density);
         var f = nb.CreateFixture(shape);
         f.Tag = v;
         f.IsSensor = v.BuiltTrigger;

@@ -34,10 +34,12 @@ public class ContactTests
     }
 
     [Theory]
-    [InlineData(20f, 0f)]
-    [InlineData(20f, 37f)]
-    [InlineData(30f, 90f)]
-    public void A_fast_bus_is_stopped_by_a_thin_static_wall(float speed, float heading)
+    [InlineData(20f, 0f, false)]
+    [InlineData(20f, 37f, false)]
+    [InlineData(30f, 90f, false)]
+    [InlineData(20f, 0f, true)]
+    [InlineData(30f, 37f, true)]
+    public void A_fast_bus_is_stopped_by_a_thin_static_wall(float speed, float heading, bool scenery)
     {
         Body bus = null!;
         var forward = Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(0, heading, 0));
@@ -45,6 +47,7 @@ public class ContactTests
         {
             var wall = PhysicsScene.Box(scene, "wall", forward * 20f, new Vector3(30, 3, 0.3f));
             wall.Placement.EulerAngles = new Vector3(0, heading, 0);
+            wall.IsStatic = scenery;
             bus = PhysicsScene.Dynamic(scene, "bus", Vector3.Zero, new Vector3(2.5f, 3, 12), mass: 12000f);
             bus.Placement.EulerAngles = new Vector3(0, heading, 0);
             bus.Velocity = forward * speed;
