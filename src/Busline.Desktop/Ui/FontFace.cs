@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Busline.Desktop.Ui;
 
 /// <summary>A loaded font with a direct codepoint-to-glyph table, so drawing text neither searches nor allocates.</summary>
-public sealed unsafe class FontFace : IDisposable
+public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
 {
     private const int TableSize = 0x2800;
     private readonly int[] _glyph = new int[TableSize];

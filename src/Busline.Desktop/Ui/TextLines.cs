@@ -8,7 +8,7 @@ internal sealed class TextLines
     public int Count { get; private set; }
     public (int Start, int Length) this[int i] => _lines[i];
 
-    public void Break(FontFace face, string text, float size, float maxWidth, bool wrap)
+    public void Break(IGlyphMetrics face, string text, float size, float maxWidth, bool wrap)
     {
         Count = 0;
         int lineStart = 0;
@@ -21,7 +21,7 @@ internal sealed class TextLines
         }
     }
 
-    private void BreakParagraph(FontFace face, string text, int start, int length, float size, float maxWidth)
+    private void BreakParagraph(IGlyphMetrics face, string text, int start, int length, float size, float maxWidth)
     {
         int end = start + length;
         int lineStart = start;

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Busline.Desktop.Rendering;
+using Busline.Engine;
+
+namespace Busline.Desktop.Tests.Rendering;
+
+/// <summary>Baking: a level's static content switches with its root for free; only a group that changed is baked again.</summary>
+public class StaticSceneryTests
+{
+    private sealed class Fixture
+    {
+        public readonly Runtime Runtime = new();
+        public readonly StaticScenery Scenery = new();
+        public readonly VisualWriter Writer = new(new ShapeEmitter(new Lighting()));
+        public SceneObject City = null!, LevelA = null!, LevelB = null!, Bus = null!;
+        public Visual Marker = null!;
+
+        public Fixture()
+        {
+            Runtime.Scenes.Add("fixture", scene =>
+            {
+                City = scene.CreateObject("City");
+                City.IsStatic = true;
+                for (int i = 0; i < 20; i++) Box(scene, City, new Vector3(i * 10, 5, 0));
+                LevelA = scene.CreateObject("Level A");
+                Marker = Box(scene, LevelA, new Vector3(0, 0, 20));
+                Box(scene, LevelA, new Vector3(5, 0, 20));
+                LevelB = scene.CreateObject("Level B");
+                LevelB.SetActive(false);
+                Box(scene, LevelB, new Vector3(0, 0, 40));
+                Bus = scene.CreateObject("Bus");
+                Bus.AddComponent<Visual>();
+            });
+            Runtime.Start();
+        }
+
+        public int Sync() => Scenery.Sync(Runtime.ActiveScene, Writer, upload: false);
+
+        public StaticGroup GroupOf(SceneObject? gate) => Scenery.Groups.Single(g => ReferenceEquals(g.Gate, gate));
+
+        private static Visual Box(Scene scene, SceneObject parent, Vector3 at)
+        {
+            var o = scene.CreateObject("Static box", parent);
+            o.IsStatic = true;
+            o.Placement.LocalPosition = at;
+            return o.AddComponent<Visual>();
+        }
+    }
+
+    [Fact]
+    public void Static_visuals_are_grouped_under_the_nearest_object_that_is_not_static()
+    {
+        var f = new Fixture();
+        Assert.Equal(2, f.Sync()); // the hidden level waits until it is shown
+        Assert.Equal(3, f.Scenery.Groups.Count);
+        Assert.Equal(20, f.GroupOf(null).Members.Count);
+        Assert.Equal(2, f.GroupOf(f.LevelA).Members.Count);
+        Assert.False(f.GroupOf(f.LevelB).Visible);
+        Assert.DoesNotContain(f.Scenery.Groups, g => g.Members.Any(v => v.Owner == f.Bus));
+    }
+
+    [Fact]
+    public void Switching_a_level_shows_its_baked_group_without_baking_anything()
+    {
+        var f = new Fixture();
+        f.Sync();
+        f.LevelA.SetActive(false);
+        f.LevelB.SetActive(true);
+        Assert.Equal(1, f.Sync()); // Level B was never visible, so it bakes now, once.
+        Assert.False(f.GroupOf(f.LevelA).Visible);
+        Assert.True(f.GroupOf(f.LevelB).Visible);
+        f.LevelA.SetActive(true);
+        Assert.Equal(0, f.Sync());
+        Assert.Equal(1, f.GroupOf(f.LevelA).BakeCount);
+    }
+
+    [Fact]
+    public void A_changed_or_hidden_static_visual_rebakes_its_own_group_only()
+    {
+        var f = new Fixture();
+        f.Sync();
+        f.Marker.Color = new Rgba(10, 200, 10);
+        Assert.Equal(1, f.Sync());
+        Assert.Equal(2, f.GroupOf(f.LevelA).BakeCount);
+        Assert.Equal(1, f.GroupOf(null).BakeCount);
+
+        int before = f.GroupOf(f.LevelA).VertexCount;
+        f.Marker.Owner.SetActive(false);
+        Assert.Equal(1, f.Sync());
+        Assert.True(f.GroupOf(f.LevelA).VertexCount < before);
+
+        f.Marker.Owner.Placement.LocalPosition += Vector3.UnitX;
+        f.Marker.Owner.SetActive(true);
+        Assert.Equal(1, f.Sync());
+        Assert.Equal(0, f.Sync());
+    }
+
+    [Fact]
+    public void New_objects_are_found_and_groups_that_did_not_change_are_kept()
+    {
+        var f = new Fixture();
+        f.Sync();
+        var city = f.GroupOf(null);
+        var extra = f.Runtime.ActiveScene!.CreateObject("New static", f.LevelA);
+        extra.IsStatic = true;
+        extra.AddComponent<Visual>();
+        Assert.Equal(1, f.Sync());
+        Assert.Same(city, f.GroupOf(null));
+        Assert.Equal(3, f.GroupOf(f.LevelA).Members.Count);
+        Assert.Equal(2, f.Scenery.Scans);
+    }
+
+    [Fact]
+    public void A_new_scene_drops_the_old_groups()
+    {
+        var f = new Fixture();
+        f.Sync();
+        f.Runtime.Scenes.Add("empty", _ => { });
+        f.Runtime.Scenes.Load("empty");
+        f.Runtime.Step(1 / 60f);
+        f.Sync();
+        Assert.Empty(f.Scenery.Groups);
+    }
+}

@@ -1,0 +1,63 @@
+namespace Busline.Desktop.Tests.Smoke;
+
+/// <summary>The real program, started as a player would start it.</summary>
+public class ProgramSmokeTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("busline-smoke-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [DisplayFact]
+    public void The_demo_street_is_drawn_in_30_frames()
+    {
+        string shot = Path.Combine(_dir, "demo.png");
+        var r = ProgramRunner.Run(window: true, "--start-scene", "demo", "--screenshot", shot, "--after-frames", "30", "--data-dir", _dir);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var s = ScreenshotCheck.Read(shot);
+        Assert.Equal((1280, 720), (s.Width, s.Height));
+        Assert.True(s.DistinctColours > 200, $"only {s.DistinctColours} colours");
+        Assert.True(s.GreenShare > 0.01, "no grass or trees in the street view");
+        Assert.True(s.DarkShare > 0.01, "no dark road, glass or text");
+        var log = File.ReadAllText(Path.Combine(_dir, "busline.log"));
+        Assert.Contains("first frame drawn", log);
+        Assert.DoesNotContain("script error", log);
+    }
+
+    [DisplayFact]
+    public void The_splash_is_drawn_in_a_window_of_the_asked_size()
+    {
+        string shot = Path.Combine(_dir, "splash.png");
+        var r = ProgramRunner.Run(window: true, "--screenshot", shot, "--after-frames", "30", "--window", "960x540", "--data-dir", _dir);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var s = ScreenshotCheck.Read(shot);
+        Assert.Equal((960, 540), (s.Width, s.Height));
+        Assert.True(s.DistinctColours > 16, $"only {s.DistinctColours} colours");
+        Assert.Contains("(scene Splash", File.ReadAllText(Path.Combine(_dir, "busline.log")));
+    }
+
+    [Fact]
+    public void Headless_runs_fixed_frames_and_the_flags_store_nothing()
+    {
+        var r = ProgramRunner.Run(window: false, "--headless", "--start-scene", "demo", "--after-frames", "120", "--offline", "--ads", "slow", "--data-dir", _dir);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var log = File.ReadAllText(Path.Combine(_dir, "busline.log"));
+        Assert.Contains("headless run ended after 120 frames", log);
+        Assert.False(File.Exists(Path.Combine(_dir, "prefs.json")), "a flag wrote to the preference store");
+    }
+
+    [Fact]
+    public void A_bad_command_line_or_scene_exits_with_code_2_and_says_why()
+    {
+        var bad = ProgramRunner.Run(window: false, "--window", "huge");
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("--window expects", bad.Stderr);
+
+        var scene = ProgramRunner.Run(window: false, "--headless", "--start-scene", "Nowhere", "--data-dir", _dir);
+        Assert.Equal(2, scene.ExitCode);
+        Assert.Contains("no scene named 'Nowhere'", scene.Stderr);
+
+        var pilot = ProgramRunner.Run(window: false, "--headless", "--autopilot", "--data-dir", _dir);
+        Assert.Equal(2, pilot.ExitCode);
+        Assert.Contains("--autopilot", pilot.Stderr);
+    }
+}
