@@ -123,8 +123,14 @@ internal sealed class GameplayPilot : ScenePilot
         return "the bus hit a hazard" + where + LegNote();
     }
 
-    private string LegNote() => _leg == null ? "" : $", on the way to the {_leg.ZoneTag.ToLowerInvariant()} zone, " +
-        $"{_leg.Route.Remaining:0.0} m before its stop, {_leg.Recoveries} recoveries";
+    private string LegNote()
+    {
+        if (_leg == null) return "";
+        string zone = _leg.ZoneTag.ToLowerInvariant();
+        return _leg.Arrived
+            ? $", stopped at the {zone} zone"
+            : $", on the way to the {zone} zone, {_leg.Route.Remaining:0.0} m before its stop, {_leg.Recoveries} recoveries";
+    }
 
     private static string Place(VehicleController bus)
     {

@@ -43,6 +43,9 @@ internal sealed class AutopilotRun : IDisposable
     public Pilot Pilot { get; }
     public AutopilotState State => Pilot.State;
 
+    /// <summary>Frames during which a full-screen ad had the game suspended.</summary>
+    public int SuspendedFrames { get; private set; }
+
     /// <summary>Game seconds simulated so far (frames times the frame time).</summary>
     public float Seconds { get; private set; }
 
@@ -53,6 +56,7 @@ internal sealed class AutopilotRun : IDisposable
         for (int i = 0; i < frames && !State.Finished; i++)
         {
             Pilot.BeforeStep(Runtime);
+            if (Runtime.IsSuspended) SuspendedFrames++;
             Host.Frame();
             Seconds += FrameTime;
         }
