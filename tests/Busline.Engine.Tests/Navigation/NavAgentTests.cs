@@ -103,7 +103,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void Time_scale_zero_freezes_walkers_and_they_go_on_after()
+    public void Time_scale_zero_and_a_stop_hold_walkers_and_they_go_on_after()
     {
         NavAgent agent = null!;
         var (rt, host) = Run(scene =>
@@ -126,9 +126,16 @@ public class NavAgentTests
         Assert.Equal(Vector3.Zero, agent.Velocity);
         Assert.Equal(phase, agent.Owner.GetComponent<AnimationParameters>()!.WalkPhase);
 
+        Assert.Equal(8f, agent.RemainingDistance, 1);
+        agent.IsStopped = true;
         rt.Clock.TimeScale = 1;
+        host.Seconds(1);
+        Assert.Equal(p, agent.Placement.Position);
+
+        agent.IsStopped = false;
         host.Seconds(1);
         Assert.Equal(-1f, agent.Placement.Position.X, 1);
         Assert.Equal(2f, agent.Velocity.Length(), 2);
+        Assert.Equal(6f, agent.RemainingDistance, 1);
     }
 }

@@ -61,6 +61,20 @@ public class NavigationGridTests
         Assert.Equal(builds + 1, grid.BuildCount);
         wall.SetActive(false);
         Assert.True(grid.IsWalkable(Vector3.Zero));
+
+        // Solid volumes on no body close the ground only when asked; triggers never do.
+        var block = s.CreateObject("block");
+        block.Placement.Position = new Vector3(0, 0, 5);
+        block.AddComponent<Volume>().Size = new Vector3(2, 1, 2);
+        var zone = s.CreateObject("zone");
+        zone.Placement.Position = new Vector3(0, 0, -5);
+        var zv = zone.AddComponent<Volume>();
+        zv.Size = new Vector3(2, 1, 2);
+        zv.IsTrigger = true;
+        Assert.True(grid.IsWalkable(new Vector3(0, 0, 5)));
+        grid.IncludeStaticVolumes = true;
+        Assert.False(grid.IsWalkable(new Vector3(0, 0, 5)));
+        Assert.True(grid.IsWalkable(new Vector3(0, 0, -5)));
     }
 
     [Theory]
