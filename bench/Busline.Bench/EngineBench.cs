@@ -21,6 +21,7 @@ public static class EngineBench
         var busy = Steady(withExtras: true, frames: 20_000);
         var hold = Hold();
         var (cancelSmall, cancelBig, sweepFrame, quietFrame) = CancelAll();
+        var (reorderBytes, findBytes) = OccasionalPaths();
 
         yield return "| engine | figure | goal |";
         yield return "|---|---|---|";
@@ -34,6 +35,8 @@ public static class EngineBench
         yield return $"| same, the next frame / a quiet frame | {Us(hold.sweepFrame)} / {Us(hold.quietFrame)} | |";
         yield return $"| cancel-all with 1,000 / 100,000 pending | {Us(cancelSmall)} / {Us(cancelBig)} | flat: no scan |";
         yield return $"| frame after cancelling 100,000 (sweep, once) / a quiet frame | {Us(sweepFrame)} / {Us(quietFrame)} | |";
+        yield return $"| a widget shown, re-layered and hidden, then the widgets read: allocated | {reorderBytes:F1} bytes a time | 0 |";
+        yield return $"| FindWithTag + FindByName in the 2,000-object scene: allocated | {findBytes:F1} bytes a pair | 0 |";
     }
 
     private static string Us(double seconds) => $"{seconds * 1e6:F2} µs";
@@ -210,6 +213,35 @@ public static class EngineBench
             quiet.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds);
         }
         return (Median(frame), pending, Median(cancel), Median(sweep), Median(quiet));
+    }
+
+    /// <summary>Paths that are not every frame but frequent in play: the UI's drawing order rebuilt after a change, and finds.</summary>
+    private static (double reorderBytes, double findBytes) OccasionalPaths()
+    {
+        var rt = new Runtime();
+        rt.Scenes.Add("steady", s => BuildScene(s, withExtras: true));
+        rt.Start();
+        for (int i = 0; i < 10; i++) rt.Step(Frame);
+        var dialog = rt.ActiveScene!.CreateObject("dialog").AddComponent<Panel>();
+        const int times = 2000;
+        void Change(int i)
+        {
+            dialog.Owner.SetActive(true);
+            dialog.Layer = i % 2 == 0 ? 10 : 0;
+            _ = rt.Ui.VisibleWidgets().Count;
+            dialog.Owner.SetActive(false);
+            _ = rt.Ui.VisibleWidgets().Count;
+        }
+        for (int i = 0; i < 50; i++) Change(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < times; i++) Change(i);
+        double reorder = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)times;
+
+        for (int i = 0; i < 50; i++) { rt.FindWithTag("Player"); rt.FindByName("o199.8"); }
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < times; i++) { rt.FindWithTag("Player"); rt.FindByName("o199.8"); }
+        double find = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)times;
+        return (reorder, find);
     }
 
     private sealed class Many : Behaviour
