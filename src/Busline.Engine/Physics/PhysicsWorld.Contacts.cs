@@ -56,14 +56,6 @@ public sealed partial class PhysicsWorld
         if (PlaneShape.Overlap(ts, vs)) _tracker.Touch(t, v, _stamp);
     }
 
-    private bool OnPointCandidate(Fixture f)
-    {
-        if (f.Tag is not Volume v || v.World != this || v.Native != f) return true;
-        if (v.BuiltTrigger && !_queryTriggers) return true;
-        if (ShapeOf(v).Contains(_queryPoint) && !_queryResults!.Contains(v)) _queryResults.Add(v);
-        return true;
-    }
-
     private PlaneShape ShapeOf(Volume v)
     {
         if (v.ShapeEpoch == _epoch) return v.WorldShape;

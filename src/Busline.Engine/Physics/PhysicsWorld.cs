@@ -41,6 +41,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<(SceneObject Target, Volume Other)> _contactsSent = new();
     private readonly QueryReportFixtureDelegate _triggerQuery;
     private readonly QueryReportFixtureDelegate _pointQuery;
+    private readonly RayCastReportFixtureDelegate _rayQuery;
+    private RayHit _rayHit;
+    private bool _rayFound;
+    private Vector3 _rayFrom;
+    private Vector3 _rayTo;
     private Volume? _querying;
     private PlaneVector _queryPoint;
     private List<Volume>? _queryResults;
@@ -55,6 +60,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.ContactManager.BeginContact = OnBeginContact;
         _triggerQuery = OnTriggerCandidate;
         _pointQuery = OnPointCandidate;
+        _rayQuery = OnRayCandidate;
     }
 
     public Scene Scene => _scene;
@@ -68,23 +74,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>True when the two volumes overlapped at the last step.</summary>
     public bool AreOverlapping(Volume a, Volume b) => _tracker.Overlaps(a, b);
-
-    /// <summary>Adds the active volumes (triggers too, if asked) whose shape contains the point to the list; returns how many.</summary>
-    public int OverlapPoint(Vector3 point, List<Volume> results, bool includeTriggers = true)
-    {
-        if (_disposed) return 0;
-        Flush();
-        PullPlacements();
-        _epoch++;
-        int before = results.Count;
-        _queryPoint = PlaneMath.ToPlane(point);
-        _queryResults = results;
-        _queryTriggers = includeTriggers;
-        var box = new AABB(_queryPoint - new PlaneVector(0.001f), _queryPoint + new PlaneVector(0.001f));
-        _world.QueryAABB(_pointQuery, ref box);
-        _queryResults = null;
-        return results.Count - before;
-    }
 
     /// <summary>One physics step: placements in, simulation, placements out, then trigger contacts and first contacts.</summary>
     internal void Step(float dt)
