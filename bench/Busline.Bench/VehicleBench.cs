@@ -136,7 +136,7 @@ public static class VehicleBench
             {
                 d.Controls.External = new DriveInput(1, d.Bus.Speed < 3f ? 0.4f : 0f, 0, false);
                 d.Host.Frame();
-                var rear = d.Rig.Root.Placement.TransformPoint(new Vector3(0, 0, d.Bus.Spec.RearAxleZ));
+                var rear = d.Rig.Root.Placement.TransformPoint(new Vector3(0, 0, d.Bus.Tuning.RearAxleZ));
                 if (i > 400 && i % 10 == 0) points.Add(new Vector2(rear.X, rear.Z));
             }
             radius = MeanRadius(points);
@@ -150,8 +150,8 @@ public static class VehicleBench
             d.Host.Until(() => d.Bus.Speed < 0.05f, 20);
             stop = Vector3.Distance(from, d.Position);
         }
-        var spec = BusCatalog.Handling(bus);
-        float ideal = spec.Wheelbase / MathF.Tan(spec.MaxSteerAngle * MathF.PI / 180f);
+        var tuning = BusCatalog.Handling(bus);
+        float ideal = tuning.Wheelbase / MathF.Tan(tuning.MaxSteerAngle * MathF.PI / 180f);
         return $"vehicle: {BusCatalog.Name(bus),-16} top {top:F1} m/s ({top * 3.6f:F0} km/h), 0-50 km/h {zeroToFifty:F1} s, " +
                $"turning radius {radius:F2} m (wheelbase/tan(lock) {ideal:F2} m), stop from 50 km/h {stop:F1} m";
     }

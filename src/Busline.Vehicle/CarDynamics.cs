@@ -13,32 +13,32 @@ public static class CarDynamics
     public const int Passes = 4;
     private const int Wheels = 4;
 
-    public static void Step(VehicleSpec spec, ref PlanarMotion motion, Vector2 forward, AxleCommand command, float dt)
+    public static void Step(VehicleTuning tuning, ref PlanarMotion motion, Vector2 forward, AxleCommand command, float dt)
     {
-        float mass = spec.Mass, inertia = spec.Inertia, half = spec.Track / 2;
+        float mass = tuning.Mass, inertia = tuning.Inertia, half = tuning.Track / 2;
         Vector2 f = forward, r = new(f.Y, -f.X);
 
         Vector2 drive = f * (command.DriveForce * dt * 0.5f);
-        Vector2 rear = f * spec.RearAxleZ;
+        Vector2 rear = f * tuning.RearAxleZ;
         ApplyImpulse(ref motion, drive, rear - r * half, mass, inertia);
         ApplyImpulse(ref motion, drive, rear + r * half, mass, inertia);
 
         // Brakes and resistance never push the bus backwards: they take away at most the speed it has.
         float vf = Vector2.Dot(motion.Velocity, f);
-        float decel = command.BrakeDeceleration + spec.RollingResistance + spec.Drag * vf * vf;
+        float decel = command.BrakeDeceleration + tuning.RollingResistance + tuning.Drag * vf * vf;
         float dv = MathF.Min(MathF.Abs(vf), decel * dt);
         motion.Velocity -= f * (MathF.Sign(vf) * dv);
 
-        Ackermann(command.SteerRadians, spec.Wheelbase, spec.Track, out float left, out float right);
-        float frontShare = Math.Clamp(-spec.RearAxleZ / spec.Wheelbase, 0.2f, 0.8f);
-        float frontCap = spec.FrontGrip * mass * Gravity * frontShare / 2 * dt;
-        float rearCap = spec.RearGrip * (command.Handbrake ? 0.7f : 1f) * mass * Gravity * (1 - frontShare) / 2 * dt;
+        Ackermann(command.SteerRadians, tuning.Wheelbase, tuning.Track, out float left, out float right);
+        float frontShare = Math.Clamp(-tuning.RearAxleZ / tuning.Wheelbase, 0.2f, 0.8f);
+        float frontCap = tuning.FrontGrip * mass * Gravity * frontShare / 2 * dt;
+        float rearCap = tuning.RearGrip * (command.Handbrake ? 0.7f : 1f) * mass * Gravity * (1 - frontShare) / 2 * dt;
 
         Span<Vector2> at = stackalloc Vector2[Wheels];
         Span<Vector2> side = stackalloc Vector2[Wheels];
         Span<float> cap = stackalloc float[Wheels];
         Span<float> total = stackalloc float[Wheels];
-        Vector2 front = f * spec.FrontAxleZ;
+        Vector2 front = f * tuning.FrontAxleZ;
         at[0] = front - r * half; side[0] = Lateral(f, r, left); cap[0] = frontCap;
         at[1] = front + r * half; side[1] = Lateral(f, r, right); cap[1] = frontCap;
         at[2] = rear - r * half; side[2] = r; cap[2] = rearCap;

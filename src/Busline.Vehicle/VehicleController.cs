@@ -18,15 +18,15 @@ public sealed class VehicleController : Behaviour
     public const float GearChangeDelay = 0.4f;
     private const float ReverseAcceleration = 0.6f;
 
-    private VehicleSpec? _spec;
+    private VehicleTuning? _spec;
     private Body? _body;
     private WheelVisual[] _wheels = [];
     private float[] _wheelSpin = [];
     private float _gearTimer;
 
-    public VehicleSpec Spec
+    public VehicleTuning Tuning
     {
-        get => _spec ?? throw new InvalidOperationException("The vehicle controller has no handling figures (VehicleSpec) set.");
+        get => _spec ?? throw new InvalidOperationException("The vehicle controller has no handling figures (VehicleTuning) set.");
         set => _spec = value.Validated();
     }
 
@@ -62,7 +62,7 @@ public sealed class VehicleController : Behaviour
     /// <summary>The widest steering angle allowed at a speed, in degrees.</summary>
     public float SteerLimit(float speed)
     {
-        var s = Spec;
+        var s = Tuning;
         float max = s.MaxSteerAngle * Deg;
         float v2 = speed * speed;
         if (v2 < 1e-4f) return s.MaxSteerAngle;
@@ -71,7 +71,7 @@ public sealed class VehicleController : Behaviour
 
     protected override void OnCreate()
     {
-        _ = Spec;
+        _ = Tuning;
         if (Body == null) throw new InvalidOperationException($"{Owner.Name}: a vehicle controller needs a Body on its object.");
     }
 
@@ -88,7 +88,7 @@ public sealed class VehicleController : Behaviour
             _gearTimer = 0;
             return;
         }
-        var spec = Spec;
+        var tuning = Tuning;
         var controls = Controls;
         bool driving = controls != null && controls.IsActive;
         IsDriving = driving;
@@ -114,22 +114,22 @@ public sealed class VehicleController : Behaviour
         float brake = Reversing ? ThrottleInput : BrakeInput;
         if (input.Handbrake) { drive = 0; brake = 1; }
         float force = Reversing
-            ? -spec.Mass * spec.Acceleration * ReverseAcceleration * drive * Taper(-vf, spec.ReverseSpeed)
-            : spec.Mass * spec.Acceleration * drive * Taper(vf, spec.TopSpeed);
-        float decel = spec.BrakeDeceleration * brake + (drive < 0.05f ? spec.EngineBraking : 0f);
+            ? -tuning.Mass * tuning.Acceleration * ReverseAcceleration * drive * Taper(-vf, tuning.ReverseSpeed)
+            : tuning.Mass * tuning.Acceleration * drive * Taper(vf, tuning.TopSpeed);
+        float decel = tuning.BrakeDeceleration * brake + (drive < 0.05f ? tuning.EngineBraking : 0f);
 
         SteerAngle = SteerInput * SteerLimit(vf);
-        CarDynamics.Step(spec, ref motion, f, new AxleCommand(SteerAngle * Deg, force, decel, input.Handbrake), dt);
+        CarDynamics.Step(tuning, ref motion, f, new AxleCommand(SteerAngle * Deg, force, decel, input.Handbrake), dt);
         body.Velocity = new Vector3(motion.Velocity.X, 0, motion.Velocity.Y);
         body.AngularVelocity = motion.AngularVelocity / Deg;
     }
 
     private void Ease(DriveInput input, float sensitivity, float dt)
     {
-        var spec = Spec;
+        var tuning = Tuning;
         float target = input.Steer, current = SteerInput;
         bool letting = MathF.Abs(target) < MathF.Abs(current) || target * current < 0;
-        float rate = (letting ? spec.ReturnRate : spec.SteerRate) * sensitivity;
+        float rate = (letting ? tuning.ReturnRate : tuning.SteerRate) * sensitivity;
         SteerInput = MoveTowards(current, target, rate * dt);
         ThrottleInput = MoveTowards(ThrottleInput, input.Throttle, (input.Throttle > ThrottleInput ? 3f : 6f) * dt);
         float brakeTarget = input.Handbrake ? 1f : input.Brake;
@@ -175,8 +175,8 @@ public sealed class VehicleController : Behaviour
         TurnWheels(speed, Time.DeltaTime);
         if (EngineSound != null)
         {
-            var spec = Spec;
-            EngineSound.Pitch = 0.7f + 0.8f * MathF.Min(1f, MathF.Abs(speed) / spec.TopSpeed) + 0.15f * ThrottleInput;
+            var tuning = Tuning;
+            EngineSound.Pitch = 0.7f + 0.8f * MathF.Min(1f, MathF.Abs(speed) / tuning.TopSpeed) + 0.15f * ThrottleInput;
             EngineSound.Volume = EngineVolume * (0.55f + 0.45f * MathF.Max(ThrottleInput, Reversing ? BrakeInput : 0f));
         }
     }
@@ -184,8 +184,8 @@ public sealed class VehicleController : Behaviour
     private void TurnWheels(float speed, float dt)
     {
         if (_wheels.Length == 0) return;
-        var spec = Spec;
-        CarDynamics.Ackermann(SteerAngle * Deg, spec.Wheelbase, spec.Track, out float left, out float right);
+        var tuning = Tuning;
+        CarDynamics.Ackermann(SteerAngle * Deg, tuning.Wheelbase, tuning.Track, out float left, out float right);
         for (int i = 0; i < _wheels.Length; i++)
         {
             var w = _wheels[i];

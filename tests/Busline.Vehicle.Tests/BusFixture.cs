@@ -36,12 +36,12 @@ public sealed class BusFixture : IDisposable
     public BusRig Rig { get; private set; } = null!;
     public DriveControls Controls { get; private set; } = null!;
     public VehicleController Bus => Rig.Controller;
-    public VehicleSpec Spec => Bus.Spec;
+    public VehicleTuning Tuning => Bus.Tuning;
     public Vector3 Position => Rig.Root.Placement.Position;
     public float Heading => Rig.Root.Placement.EulerAngles.Y;
-    public float FrontZ => Rig.Root.Placement.TransformPoint(new Vector3(0, 0, Spec.Length / 2)).Z;
+    public float FrontZ => Rig.Root.Placement.TransformPoint(new Vector3(0, 0, Tuning.Length / 2)).Z;
 
-    public Vector3 RearAxle => Rig.Root.Placement.TransformPoint(new Vector3(0, 0, Spec.RearAxleZ));
+    public Vector3 RearAxle => Rig.Root.Placement.TransformPoint(new Vector3(0, 0, Tuning.RearAxleZ));
 
     /// <summary>Feeds the input through the external-driver path for some seconds of game.</summary>
     public void Drive(DriveInput input, float seconds)

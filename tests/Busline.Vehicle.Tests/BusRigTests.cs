@@ -20,7 +20,7 @@ public class BusRigTests
         Assert.StartsWith($"Bus{bus}-", rig.Root.Name);
         Assert.Equal(BodyKind.Dynamic, rig.Body.Kind);
         Assert.False(rig.Body.FreezeRotation);
-        Assert.Equal(f.Spec.Mass, rig.Body.Mass);
+        Assert.Equal(f.Tuning.Mass, rig.Body.Mass);
         var solids = new List<Volume>();
         rig.Root.GetComponentsInChildren(solids);
         var solid = Assert.Single(solids, v => !v.IsTrigger);
@@ -66,7 +66,7 @@ public class BusRigTests
         }
 
         Assert.True(rig.TopViewMarker.Placement.Position.Y > 20);
-        Assert.True(Vector3.Dot(rig.TopViewMarker.Placement.Forward, -Vector3.UnitY) > 0.99f, "the marker looks straight down");
+        Assert.True(Vector3.Dot(rig.TopViewMarker.Placement.Forward, new Vector3(0, -1, 0)) > 0.99f, "the marker looks straight down");
         Assert.True(Vector3.Dot(rig.DriverViewMount.Placement.Forward, -Vector3.UnitZ) > 0.9f, "the driver view looks back at the passengers");
         Assert.True(rig.DriverViewMount.Placement.LocalPosition.Z > look.Length / 2 - 3f);
         Assert.Same(rig.Root, rig.OrbitCameraMount.Parent);

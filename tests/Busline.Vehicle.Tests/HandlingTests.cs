@@ -17,8 +17,8 @@ public class HandlingTests
         float atTen = f.Bus.Speed;
         f.Drive(new DriveInput(0, 1, 0, false), 30);
 
-        Assert.InRange(atTen, 8f, f.Spec.TopSpeed);
-        Assert.InRange(f.Bus.Speed, 0.93f * f.Spec.TopSpeed, f.Spec.TopSpeed);
+        Assert.InRange(atTen, 8f, f.Tuning.TopSpeed);
+        Assert.InRange(f.Bus.Speed, 0.93f * f.Tuning.TopSpeed, f.Tuning.TopSpeed);
         Assert.InRange(f.Bus.Speed, 13f, 18.5f);
         // Straight input keeps it on its line: no drift sideways, no turn.
         Assert.InRange(f.Position.X, -0.05f, 0.05f);
@@ -39,7 +39,7 @@ public class HandlingTests
             f.Host.Frame();
             if (frame > 400 && frame % 10 == 0) points.Add(new Vector2(f.RearAxle.X, f.RearAxle.Z));
         }
-        float expected = f.Spec.Wheelbase / MathF.Tan(f.Spec.MaxSteerAngle * MathF.PI / 180f);
+        float expected = f.Tuning.Wheelbase / MathF.Tan(f.Tuning.MaxSteerAngle * MathF.PI / 180f);
 
         var (centre, radius) = Geometry.FitCircle(points);
 
@@ -61,7 +61,7 @@ public class HandlingTests
         f.Drive(DriveInput.None, 3);
 
         // Ideal stop at full brake plus the pedal's ramp and a step or two of reaction.
-        float ideal = FiftyKmh * FiftyKmh / (2 * f.Spec.BrakeDeceleration);
+        float ideal = FiftyKmh * FiftyKmh / (2 * f.Tuning.BrakeDeceleration);
         Assert.InRange(distance, ideal * 0.8f, ideal + FiftyKmh * 0.4f);
         Assert.InRange(Vector3.Distance(f.Position, start), distance - 0.05f, distance + 0.05f);
         Assert.InRange(MathF.Abs(f.Bus.Speed), 0, 0.01f);
@@ -94,7 +94,7 @@ public class HandlingTests
         f.Drive(new DriveInput(0, 0, 1, false), 8);
 
         Assert.True(f.Bus.Reversing);
-        Assert.InRange(f.Bus.Speed, -f.Spec.ReverseSpeed, -0.5f * f.Spec.ReverseSpeed);
+        Assert.InRange(f.Bus.Speed, -f.Tuning.ReverseSpeed, -0.5f * f.Tuning.ReverseSpeed);
         Assert.True(f.Position.Z < -10, $"backed only to {f.Position.Z}");
 
         // The throttle first brakes the backing bus, then takes it forward again.

@@ -71,7 +71,7 @@ public class SteeringTests
     public void Full_lock_narrows_with_speed_so_the_bus_does_not_slide(int bus)
     {
         using var f = new BusFixture(bus);
-        Assert.True(f.ReachSpeed(0.9f * f.Spec.TopSpeed), "never got near top speed");
+        Assert.True(f.ReachSpeed(0.9f * f.Tuning.TopSpeed), "never got near top speed");
         float speed = f.Bus.Speed;
         float sideways = 0;
         f.Controls.External = new DriveInput(1, 1, 0, false);
@@ -82,13 +82,13 @@ public class SteeringTests
             var right = f.Rig.Root.Placement.Right;
             // Sliding shows as sideways speed at the driven axle, which rolling tyres do not have.
             float rearSide = v.X * right.X + v.Z * right.Z
-                + f.Rig.Body.AngularVelocity * MathF.PI / 180f * f.Spec.RearAxleZ;
+                + f.Rig.Body.AngularVelocity * MathF.PI / 180f * f.Tuning.RearAxleZ;
             sideways = MathF.Max(sideways, MathF.Abs(rearSide));
         }
 
         Assert.Equal(1f, f.Bus.SteerInput);
-        Assert.True(f.Bus.SteerAngle < f.Spec.MaxSteerAngle * 0.5f, $"{f.Bus.SteerAngle} degrees at {speed} m/s");
-        Assert.True(f.Bus.SteerLimit(speed) < f.Bus.SteerLimit(speed / 2) && f.Bus.SteerLimit(2f) == f.Spec.MaxSteerAngle);
+        Assert.True(f.Bus.SteerAngle < f.Tuning.MaxSteerAngle * 0.5f, $"{f.Bus.SteerAngle} degrees at {speed} m/s");
+        Assert.True(f.Bus.SteerLimit(speed) < f.Bus.SteerLimit(speed / 2) && f.Bus.SteerLimit(2f) == f.Tuning.MaxSteerAngle);
         Assert.True(sideways < 0.3f, $"slid sideways at {sideways} m/s");
         Assert.True(f.Bus.Speed > 0.7f * speed, "a steady turn at speed should not scrub the speed away");
     }

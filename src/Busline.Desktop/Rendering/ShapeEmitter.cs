@@ -36,7 +36,7 @@ internal sealed class ShapeEmitter
             var p = Vector3.Transform(tp[i], world);
             var n = Vector3.TransformNormal(tn[i], normalMatrix);
             float len = n.Length();
-            n = len > 1e-8f ? n / len : Vector3.UnitY;
+            n = len > 1e-8f ? n / len : new Vector3(0, 1, 0);
             var light = _light.At(n, p.Y);
             int pi = (v0 + i) * 3;
             pos[pi] = p.X;

@@ -48,8 +48,8 @@ internal static class ShapeTemplates
         }
         if (caps)
         {
-            b.Polygon(Vector3.UnitY, ring.Select(p => p + new Vector3(0, 0.5f, 0)).ToArray());
-            b.Polygon(-Vector3.UnitY, ring.Select(p => p + new Vector3(0, -0.5f, 0)).ToArray());
+            b.Polygon(new Vector3(0, 1, 0), ring.Select(p => p + new Vector3(0, 0.5f, 0)).ToArray());
+            b.Polygon(new Vector3(0, -1, 0), ring.Select(p => p + new Vector3(0, -0.5f, 0)).ToArray());
         }
         return b.Build();
     }
@@ -81,7 +81,7 @@ internal static class ShapeTemplates
     private static ShapeTemplate BuildPlane()
     {
         var b = new TemplateBuilder();
-        b.Polygon(Vector3.UnitY, new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f));
+        b.Polygon(new Vector3(0, 1, 0), new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f));
         return b.Build();
     }
 
@@ -98,7 +98,7 @@ internal static class ShapeTemplates
     private static ShapeTemplate BuildDisc(int sides)
     {
         var b = new TemplateBuilder();
-        b.Polygon(Vector3.UnitY, Ring(sides));
+        b.Polygon(new Vector3(0, 1, 0), Ring(sides));
         return b.Build();
     }
 
@@ -116,5 +116,5 @@ internal static class ShapeTemplates
     private static Vector3 OnSphere(float lat, float lon) =>
         new(0.5f * MathF.Cos(lat) * MathF.Cos(lon), 0.5f * MathF.Sin(lat), 0.5f * MathF.Cos(lat) * MathF.Sin(lon));
 
-    private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+    private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => new Vector3(0, 1, 0), _ => Vector3.UnitZ };
 }

@@ -34,7 +34,7 @@ internal static class PlaneMath
     {
         float delta = WrapAngle(yaw - YawOf(current));
         if (MathF.Abs(delta) < 1e-7f) return current;
-        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, delta) * current);
+        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), delta) * current);
     }
 
     /// <summary>An angle in radians brought into (-pi, pi].</summary>

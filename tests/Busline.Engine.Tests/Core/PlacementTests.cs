@@ -56,7 +56,7 @@ public class PlacementTests
         Assert.Equal(Euler.Wrap(x), back.X, 2);
         Assert.Equal(0f, back.Z, 3);
         var again = Euler.ToQuaternion(back);
-        foreach (var axis in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ })
+        foreach (var axis in new[] { Vector3.UnitX, new Vector3(0, 1, 0), Vector3.UnitZ })
             Near(Vector3.Transform(axis, q), Vector3.Transform(axis, again), 1e-3f);
     }
 

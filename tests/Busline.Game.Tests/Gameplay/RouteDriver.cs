@@ -34,8 +34,8 @@ internal sealed class RouteDriver
         var p = _bus.Placement;
         var f3 = p.Forward;
         var forward = Vector2.Normalize(new Vector2(f3.X, f3.Z));
-        var spec = _bus.Spec;
-        var rear = new Vector2(p.Position.X, p.Position.Z) + forward * spec.RearAxleZ;
+        var tuning = _bus.Tuning;
+        var rear = new Vector2(p.Position.X, p.Position.Z) + forward * tuning.RearAxleZ;
         var centre = new Vector2(p.Position.X, p.Position.Z);
 
         while (_segment < _points.Count - 2 && Progress(centre, _segment) >= 1f) _segment++;
@@ -46,8 +46,8 @@ internal sealed class RouteDriver
         // Positive to the right: the ground is left-handed seen from above, right of +z is +x.
         var right = new Vector2(forward.Y, -forward.X);
         float alpha = MathF.Atan2(Vector2.Dot(right, to), Vector2.Dot(forward, to));
-        float delta = MathF.Atan(2f * spec.Wheelbase * MathF.Sin(alpha) / MathF.Max(to.Length(), 1f));
-        float steer = Math.Clamp(delta * 180f / MathF.PI / spec.MaxSteerAngle, -1f, 1f);
+        float delta = MathF.Atan(2f * tuning.Wheelbase * MathF.Sin(alpha) / MathF.Max(to.Length(), 1f));
+        float steer = Math.Clamp(delta * 180f / MathF.PI / tuning.MaxSteerAngle, -1f, 1f);
 
         float speed = _bus.Speed;
         // Slow for a bend ahead, as a driver would: a kerb-lane turn is tight for a bus.

@@ -13,7 +13,7 @@ public static partial class BusCatalog
     ];
 
     /// <summary>How bus <paramref name="index"/> drives.</summary>
-    public static VehicleSpec Handling(int index) => BusHandling.For(index);
+    public static VehicleTuning Handling(int index) => BusHandling.For(index);
 
     /// <summary>
     /// Builds bus <paramref name="index"/> for driving: a dynamic body with one solid footprint volume, the vehicle
@@ -23,13 +23,13 @@ public static partial class BusCatalog
     public static BusRig BuildGameplayBus(Scene scene, SceneObject? parent, int index)
     {
         var look = Look(index);
-        var spec = Handling(index);
+        var tuning = Handling(index);
         var root = scene.CreateObject($"Bus{index}-{look.Name.Replace(" ", "")}", parent);
         root.Tag = "Player";
 
         var body = root.AddComponent<Body>();
         body.Kind = BodyKind.Dynamic;
-        body.Mass = spec.Mass;
+        body.Mass = tuning.Mass;
         body.FreezeRotation = false;
         body.LinearDamping = 0.02f;
         body.AngularDamping = 0.05f;
@@ -42,7 +42,7 @@ public static partial class BusCatalog
 
         var model = BuildModelParts(scene, root, index);
         var controller = root.AddComponent<VehicleController>();
-        controller.Spec = spec;
+        controller.Tuning = tuning;
         controller.SetWheels(model.Wheels);
 
         var doors = new List<BusDoorPanel>();

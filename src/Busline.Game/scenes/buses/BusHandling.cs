@@ -5,10 +5,10 @@ namespace Busline.Game.Scenes;
 /// <summary>How each bus drives. Axles and footprint come from its look, so the wheels drawn are the wheels that steer.</summary>
 internal static class BusHandling
 {
-    public static VehicleSpec For(int index)
+    public static VehicleTuning For(int index)
     {
         var l = BusCatalog.Look(index);
-        var spec = index switch
+        var tuning = index switch
         {
             0 => Make(l, mass: 11000, steer: 42, top: 16f, accel: 2.4f, brake: 6.5f, cornering: 4.5f),
             1 => Make(l, mass: 9500, steer: 40, top: 17f, accel: 2.6f, brake: 6.8f, cornering: 4.8f),
@@ -18,10 +18,10 @@ internal static class BusHandling
             // Long but nimble for its size: articulated buses turn tight.
             _ => Make(l, mass: 17000, steer: 45, top: 15.5f, accel: 2.0f, brake: 5.8f, cornering: 4.2f),
         };
-        return spec.Validated();
+        return tuning.Validated();
     }
 
-    private static VehicleSpec Make(BusLook l, float mass, float steer, float top, float accel, float brake, float cornering) => new()
+    private static VehicleTuning Make(BusLook l, float mass, float steer, float top, float accel, float brake, float cornering) => new()
     {
         Mass = mass,
         Length = l.Length,

@@ -4,7 +4,7 @@ namespace Busline.Vehicle;
 /// How one bus handles. Lengths in metres along the bus (z forward, the body's origin at the footprint's centre),
 /// speeds in m/s, accelerations in m/s², angles in degrees.
 /// </summary>
-public sealed record VehicleSpec
+public sealed record VehicleTuning
 {
     public required float Mass { get; init; }
     /// <summary>Footprint, for the body's resistance to turning.</summary>
@@ -40,7 +40,7 @@ public sealed record VehicleSpec
     public float Inertia => Mass * (Length * Length + Width * Width) / 12f;
 
     /// <summary>Throws on values that would make the model meaningless, so a bad bus fails where it is defined.</summary>
-    public VehicleSpec Validated()
+    public VehicleTuning Validated()
     {
         Require(Mass > 0, nameof(Mass));
         Require(Length > 0 && Width > 0, "footprint");
@@ -56,6 +56,6 @@ public sealed record VehicleSpec
 
     private static void Require(bool ok, string what)
     {
-        if (!ok) throw new ArgumentException($"The handling figures (VehicleSpec) have an invalid {what}.");
+        if (!ok) throw new ArgumentException($"The handling figures (VehicleTuning) have an invalid {what}.");
     }
 }

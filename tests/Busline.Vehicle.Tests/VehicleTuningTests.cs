@@ -4,9 +4,9 @@ using Busline.Vehicle;
 namespace Busline.Vehicle.Tests;
 
 /// <summary>Handling figures that would make the model meaningless are refused where the bus is defined.</summary>
-public class VehicleSpecTests
+public class VehicleTuningTests
 {
-    private static readonly VehicleSpec Good = BusCatalog.Handling(0);
+    private static readonly VehicleTuning Good = BusCatalog.Handling(0);
 
     public static TheoryData<string> BadFigures => new() { "axles", "mass", "steer", "speed", "grip" };
 
@@ -23,8 +23,8 @@ public class VehicleSpecTests
             _ => Good with { RearGrip = -1 },
         };
         var controller = new VehicleController();
-        Assert.Throws<ArgumentException>(() => controller.Spec = bad);
-        Assert.Throws<InvalidOperationException>(() => controller.Spec);
+        Assert.Throws<ArgumentException>(() => controller.Tuning = bad);
+        Assert.Throws<InvalidOperationException>(() => controller.Tuning);
     }
 
     [Fact]
