@@ -61,11 +61,11 @@ public static class MainMenuScene
         toggles.Add(load.soundOffBtn, () => !runtime.Audio.GlobalPause);
         toggles.Add(load.soundOnBtn, () => runtime.Audio.GlobalPause);
 
-        UiKit.Label(ui, "ControlsCaption", "Controls", 0.5f, 0.5f, 0, 120, 400, 34, UiKit.BodySize, UiKit.TextDim);
+        UiKit.Label(ui, "ControlsCaption", "Controls", 0.5f, 0.5f, 0, 150, 400, 34, UiKit.BodySize, UiKit.TextDim);
         int control = runtime.Prefs.GetInt(PrefKeys.Control);
-        (load.steeringClick, load.steeringUnclik) = Scheme(ui, load, "Steering", Key.Digit1, -230, nameof(Load.steeringClickbutton), control == 1, Add);
+        (load.steeringClick, load.steeringUnclik) = Scheme(ui, load, "Steering", Key.Digit1, -220, nameof(Load.steeringClickbutton), control is 1 or 0, Add);
         (load.leftrigtClick, load.leftrightUnclick) = Scheme(ui, load, "Buttons", Key.Digit2, 0, nameof(Load.lefrightClickbutton), control == 2, Add);
-        (load.tiltClick, load.tiltUnclick) = Scheme(ui, load, "Tilt", Key.Digit3, 230, nameof(Load.tiltClickbutton), control == 3, Add);
+        (load.tiltClick, load.tiltUnclick) = Scheme(ui, load, "Tilt", Key.Digit3, 220, nameof(Load.tiltClickbutton), control == 3, Add);
 
         Add(UiKit.Button(ui, "Settings", Key.O, 1f, 0.5f, -40, -120, 250, color: UiKit.Neutral).Bind(load, nameof(Load.SettingPANEL)));
         Add(UiKit.Button(ui, "More games", Key.G, 1f, 0.5f, -40, -40, 250, color: UiKit.Neutral).Bind(load, nameof(Load.moregame)));
@@ -83,9 +83,9 @@ public static class MainMenuScene
     private static (SceneObject Highlighted, SceneObject Plain) Scheme(Panel ui, Load load, string label, Key key,
         float x, string method, bool chosen, Func<Button, bool, Button> add)
     {
-        var plain = add(UiKit.Button(ui, label, key, 0.5f, 0.5f, x, 180, 210, name: label + "Plain", color: UiKit.Neutral)
+        var plain = add(UiKit.Button(ui, label, key, 0.5f, 0.5f, x, 210, 200, name: label + "Plain", color: UiKit.Neutral)
             .Bind(load, method), false);
-        var lit = add(UiKit.Button(ui, label, key, 0.5f, 0.5f, x, 180, 210, name: label + "Chosen", color: UiKit.Primary)
+        var lit = add(UiKit.Button(ui, label, key, 0.5f, 0.5f, x, 210, 200, name: label + "Chosen", color: UiKit.Primary)
             .Bind(load, method), false);
         UiKit.Outline(lit);
         lit.Owner.SetActive(chosen);
