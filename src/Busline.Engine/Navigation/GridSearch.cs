@@ -14,10 +14,16 @@ internal sealed class GridSearch
     private const float Greed = 1.001f;
 
     private readonly GridMap _map;
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
+    // One record per cell keeps a search's scattered visits to one memory line each.
+    private struct Cell
+    {
+        public float G;
+        public int Parent;
+        public int Seen;
+        public int Closed;
+    }
+
+    private readonly Cell[] _nodes;
     private int _search;
     private int[] _heapNode = new int[1024];
     private float[] _heapKey = new float[1024];
@@ -26,16 +32,14 @@ internal sealed class GridSearch
     // For each open cell and straight direction (+x, -x, +y, -y): the distance to the first cell of the run, from
     // this one on, where the path may turn; or, if a wall comes first, minus the distance to the wall.
     private readonly int[][] _runs;
+    private int _goal, _goalX, _goalY;
     private readonly List<Vector2> _corners = new();
 
     public GridSearch(GridMap map)
     {
         _map = map;
         int n = map.Width * map.Height;
-        _g = new float[n];
-        _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
+        _nodes = new Cell[n];
         _runs = new int[4][];
         for (int d = 0; d < 4; d++) _runs[d] = new int[n];
         MeasureRuns();
@@ -71,10 +75,10 @@ internal sealed class GridSearch
         if (goal < 0 || !Search(start, goal)) return false;
 
         _cells.Clear();
-        for (int c = goal; c != -1; c = _parent[c]) _cells.Add(c);
+        for (int c = goal; c != -1; c = _nodes[c].Parent) _cells.Add(c);
         _cells.Reverse();
 
-        LastCost = _g[goal];
+        LastCost = _nodes[goal].G;
         _corners.Clear();
         _corners.Add(fromInside ? f : Center(start));
         for (int i = 1; i < _cells.Count - 1; i++)
@@ -167,28 +171,27 @@ internal sealed class GridSearch
     {
         if (++_search == int.MaxValue)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_nodes);
             _search = 1;
         }
         int w = _map.Width;
         int gx = goal % w, gy = goal / w;
         _heapCount = 0;
-        _g[start] = 0;
-        _seen[start] = _search;
-        _parent[start] = -1;
+        _nodes[start].G = 0;
+        _nodes[start].Seen = _search;
+        _nodes[start].Parent = -1;
         Push(start, Heuristic(start % w, start / w, gx, gy));
         if (JumpPoints) return JumpSearch(start, goal);
         var open = _map.Walkable;
         while (_heapCount > 0)
         {
             int node = Pop();
-            if (_closed[node] == _search) continue;
-            _closed[node] = _search;
+            if (_nodes[node].Closed == _search) continue;
+            _nodes[node].Closed = _search;
             Expanded++;
             if (node == goal) return true;
             int cx = node % w, cy = node / w;
-            float g = _g[node];
+            float g = _nodes[node].G;
             for (int k = 0; k < 8; k++)
             {
                 int ox = k switch { 0 => 1, 1 => -1, 4 or 6 => 1, 5 or 7 => -1, _ => 0 };
@@ -198,12 +201,12 @@ internal sealed class GridSearch
                 bool diagonal = k >= 4;
                 if (diagonal && (!open[cy * w + nx] || !open[ny * w + cx])) continue;
                 int ni = ny * w + nx;
-                if (_closed[ni] == _search) continue;
+                if (_nodes[ni].Closed == _search) continue;
                 float ng = g + (diagonal ? Diagonal : 1f);
-                if (_seen[ni] == _search && ng >= _g[ni]) continue;
-                _g[ni] = ng;
-                _seen[ni] = _search;
-                _parent[ni] = node;
+                if (_nodes[ni].Seen == _search && ng >= _nodes[ni].G) continue;
+                _nodes[ni].G = ng;
+                _nodes[ni].Seen = _search;
+                _nodes[ni].Parent = node;
                 Push(ni, ng + Greed * Heuristic(nx, ny, gx, gy));
             }
         }
@@ -221,15 +224,18 @@ internal sealed class GridSearch
     {
         int w = _map.Width;
         int gx = goal % w, gy = goal / w;
+        _goal = goal;
+        _goalX = gx;
+        _goalY = gy;
         while (_heapCount > 0)
         {
             int node = Pop();
-            if (_closed[node] == _search) continue;
-            _closed[node] = _search;
+            if (_nodes[node].Closed == _search) continue;
+            _nodes[node].Closed = _search;
             Expanded++;
             if (node == goal) return true;
             int cx = node % w, cy = node / w;
-            int p = _parent[node];
+            int p = _nodes[node].Parent;
             if (p < 0)
             {
                 for (int k = 0; k < 8; k++)
@@ -279,15 +285,15 @@ internal sealed class GridSearch
     /// <summary>Jumps from a node in one direction and queues the jump point found, if it improves on what is known.</summary>
     private void Follow(int node, int cx, int cy, int dx, int dy, int goal, int gx, int gy)
     {
-        int jp = Jump(cx + dx, cy + dy, dx, dy, goal);
-        if (jp < 0 || _closed[jp] == _search) return;
+        int jp = Jump(cx + dx, cy + dy, dx, dy);
+        if (jp < 0 || _nodes[jp].Closed == _search) return;
         int w = _map.Width;
         int jx = jp % w, jy = jp / w;
-        float ng = _g[node] + Heuristic(cx, cy, jx, jy);
-        if (_seen[jp] == _search && ng >= _g[jp]) return;
-        _g[jp] = ng;
-        _seen[jp] = _search;
-        _parent[jp] = node;
+        float ng = _nodes[node].G + Heuristic(cx, cy, jx, jy);
+        if (_nodes[jp].Seen == _search && ng >= _nodes[jp].G) return;
+        _nodes[jp].G = ng;
+        _nodes[jp].Seen = _search;
+        _nodes[jp].Parent = node;
         Push(jp, ng + Greed * Heuristic(jx, jy, gx, gy));
     }
 
@@ -295,43 +301,43 @@ internal sealed class GridSearch
     /// Walks from (x, y) in a direction until a cell where the best path may turn (the goal, a cell beside an
     /// obstacle's end, or a diagonal cell from which a straight run finds one); -1 if the run ends at a wall.
     /// </summary>
-    private int Jump(int x, int y, int dx, int dy, int goal)
+    private int Jump(int x, int y, int dx, int dy)
     {
         int w = _map.Width;
+        if (dx == 0 || dy == 0) return StraightJump(x, y, dx, dy);
+        int[] alongX = _runs[dx > 0 ? 0 : 1], alongY = _runs[dy > 0 ? 2 : 3];
         while (true)
         {
             if (!_map.IsOpen(x, y)) return -1;
             int i = y * w + x;
-            if (i == goal) return i;
-            if (dx != 0 && dy != 0)
-            {
-                if (Straight(x + dx, y, dx, 0, goal) || Straight(x, y + dy, 0, dy, goal)) return i;
-                if (!_map.IsOpen(x + dx, y) || !_map.IsOpen(x, y + dy)) return -1;
-                x += dx;
-                y += dy;
-            }
-            else
-            {
-                return StraightJump(x, y, dx, dy, goal);
-            }
+            if (i == _goal) return i;
+            if (Reaches(x + dx, y, dx, 0, alongX) || Reaches(x, y + dy, 0, dy, alongY)) return i;
+            if (!_map.IsOpen(x + dx, y) || !_map.IsOpen(x, y + dy)) return -1;
+            x += dx;
+            y += dy;
         }
     }
 
-    /// <summary>True when a straight run from (x, y) reaches a cell where the path may turn.</summary>
-    private bool Straight(int x, int y, int dx, int dy, int goal) => StraightJump(x, y, dx, dy, goal) >= 0;
-
     /// <summary>The first cell of a straight run from (x, y) where the path may turn, or -1; read from the run table.</summary>
-    private int StraightJump(int x, int y, int dx, int dy, int goal)
+    private int StraightJump(int x, int y, int dx, int dy)
     {
+        var runs = _runs[dx > 0 ? 0 : dx < 0 ? 1 : dy > 0 ? 2 : 3];
         if (!_map.IsOpen(x, y)) return -1;
-        int w = _map.Width;
-        int i = y * w + x;
-        int k = _runs[dx > 0 ? 0 : dx < 0 ? 1 : dy > 0 ? 2 : 3][i];
-        int reach = k >= 0 ? k : -k - 1;
-        int gx = goal % w, gy = goal / w;
-        int toGoal = dx != 0 ? (gy == y ? (gx - x) * dx : -1) : (gx == x ? (gy - y) * dy : -1);
-        if (toGoal >= 0 && toGoal <= reach) return goal;
-        return k >= 0 ? i + k * (dx + dy * w) : -1;
+        int i = y * _map.Width + x;
+        int k = runs[i];
+        int toGoal = dx != 0 ? (_goalY == y ? (_goalX - x) * dx : -1) : (_goalX == x ? (_goalY - y) * dy : -1);
+        if (toGoal >= 0 && toGoal <= (k >= 0 ? k : -k - 1)) return _goal;
+        return k >= 0 ? i + k * (dx + dy * _map.Width) : -1;
+    }
+
+    /// <summary>True when a straight run from (x, y) reaches a cell where the path may turn, or the goal.</summary>
+    private bool Reaches(int x, int y, int dx, int dy, int[] runs)
+    {
+        if (!_map.IsOpen(x, y)) return false;
+        int k = runs[y * _map.Width + x];
+        if (k >= 0) return true;
+        int toGoal = dx != 0 ? (_goalY == y ? (_goalX - x) * dx : -1) : (_goalX == x ? (_goalY - y) * dy : -1);
+        return toGoal >= 0 && toGoal <= -k - 1;
     }
 
     private void MeasureRuns()
