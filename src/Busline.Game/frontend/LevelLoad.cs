@@ -26,7 +26,10 @@ public class LevelLoad : Behaviour
         Print("OLEVEL..." + n);
         // PrefKeys.OL is one past the last level once the last one is won: everything opens and the loop stops there.
         int last = Math.Min(Locks.Length, text.Length) - 1;
-        for (int j = 0; j <= n && j <= last; j++)
+        // Level 0 is playable from the start: a negative value (a damaged or hand-edited store) must not lock
+        // the player out of every level.
+        int open = Math.Max(n, 0);
+        for (int j = 0; j <= open && j <= last; j++)
         {
             Print("A ki value..." + j);
             Locks[j].SetActive(false);

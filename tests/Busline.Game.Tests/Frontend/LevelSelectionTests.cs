@@ -19,7 +19,7 @@ public class LevelSelectionTests
     [InlineData(2, 3)]
     [InlineData(14, 15)]
     [InlineData(15, 15)]
-    [InlineData(-3, 0)]
+    [InlineData(-3, 1)] // a damaged store still leaves level 0 playable
     public void Levels_up_to_the_open_level_are_shown_open(int? ol, int open)
     {
         var (game, levels) = Open(p => { if (ol is int v) p.SetInt(PrefKeys.OL, v); });
