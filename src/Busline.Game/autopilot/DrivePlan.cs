@@ -21,13 +21,13 @@ internal sealed record DrivePlan
     public float LookaheadMin { get; init; } = 4.5f;
     public float LookaheadMax { get; init; } = 12f;
 
-    public static DrivePlan For(VehicleSpec spec) => new()
+    public static DrivePlan For(VehicleTuning tuning) => new()
     {
-        Cruise = MathF.Min(spec.TopSpeed * 0.85f, 13.5f),
-        Lateral = spec.CorneringLimit * 0.6f,
-        Accel = spec.Acceleration * 0.6f,
-        Brake = MathF.Min(2.6f, spec.BrakeDeceleration * 0.4f),
-        Stop = MathF.Min(1.5f, spec.BrakeDeceleration * 0.25f),
-        LookaheadMin = MathF.Max(4.5f, spec.Wheelbase * 0.8f),
+        Cruise = MathF.Min(tuning.TopSpeed * 0.85f, 13.5f),
+        Lateral = tuning.CorneringLimit * 0.6f,
+        Accel = tuning.Acceleration * 0.6f,
+        Brake = MathF.Min(2.6f, tuning.BrakeDeceleration * 0.4f),
+        Stop = MathF.Min(1.5f, tuning.BrakeDeceleration * 0.25f),
+        LookaheadMin = MathF.Max(4.5f, tuning.Wheelbase * 0.8f),
     };
 }

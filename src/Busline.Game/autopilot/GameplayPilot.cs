@@ -18,13 +18,22 @@ internal sealed class GameplayPilot : ScenePilot
     /// <summary>Frames between searches of the scene for a zone while none is found.</summary>
     private const int ZoneSearchInterval = 30;
     private const int MaxRecoveries = 12;
+    /// <summary>Frames between looks at the screen's buttons while driving between the stops.</summary>
+    private const int GlanceFrames = 5;
 
+    private const int NextButton = 0, RetryButton = 1, ResumeButton = 2, PauseButton = 3, StartButton = 4,
+        CloseDoorsButton = 5, OpenAtPickupButton = 6, OpenAtDropButton = 7;
+
+    private readonly ButtonBoard _buttons = new(nameof(GameManager.Next), nameof(GameManager.Retry),
+        nameof(GameManager.Resume), nameof(GameManager.Pause), nameof(GameManager.hideStartBtn),
+        nameof(GameManager.OnlickClose), nameof(GameManager.Onlick), nameof(GameManager.Open));
     private readonly LevelPlan _plan;
     private readonly float _giveUpAfter;
     private readonly IReadOnlyList<Footprint> _blocked;
     private VehicleController? _bus;
     private LegDriver? _leg;
     private int _searchCooldown;
+    private int _glance;
     private bool _abandon;
     private string? _abandonReason;
 
@@ -61,47 +70,53 @@ internal sealed class GameplayPilot : ScenePilot
     protected override void Act(float gameDelta)
     {
         if (End != LevelEnd.None) return;
+        // While the bus runs between the stops the screen is read a few times a second, as a driver glances at it.
+        if (_leg is { Holding: false, Arrived: false } && --_glance > 0)
+        {
+            Drive(gameDelta);
+            return;
+        }
+        _glance = GlanceFrames;
+        _buttons.Scan(Runtime);
         if (Panels()) return;
         if (GameSeconds > _giveUpAfter && !_abandon)
             GiveUp($"still playing {GameSeconds:0} s after the start");
         if (_abandon)
         {
-            Press(nameof(GameManager.Pause));
+            Press(_buttons[PauseButton]);
             return;
         }
-        if (PressOnce(nameof(GameManager.hideStartBtn))) return;
-        if (PressOnce(nameof(GameManager.OnlickClose))) return;
-        if (PressOnce(nameof(GameManager.Onlick))) return;
-        if (PressOnce(nameof(GameManager.Open))) return;
+        if (PressOnce(_buttons[StartButton])) return;
+        if (PressOnce(_buttons[CloseDoorsButton])) return;
+        if (PressOnce(_buttons[OpenAtPickupButton])) return;
+        if (PressOnce(_buttons[OpenAtDropButton])) return;
         Drive(gameDelta);
     }
 
     /// <summary>The panels that freeze the level; true when one is up.</summary>
     private bool Panels()
     {
-        if (UiLookup.FindPressable(Runtime, nameof(GameManager.Next)) != null)
+        if (Pressable(NextButton))
         {
             Ended(LevelEnd.Won, null);
             return true;
         }
-        bool paused = UiLookup.Find(Runtime, nameof(GameManager.Resume)) != null;
-        if (paused)
+        if (_buttons[ResumeButton] != null)
         {
             // The pause panel offers a retry too: the way out of an attempt given up.
-            if (_abandon)
-            {
-                if (UiLookup.FindPressable(Runtime, nameof(GameManager.Retry)) != null) Ended(LevelEnd.Lost, _abandonReason);
-            }
-            else Press(nameof(GameManager.Resume));
+            if (!_abandon) Press(_buttons[ResumeButton]);
+            else if (Pressable(RetryButton)) Ended(LevelEnd.Lost, _abandonReason);
             return true;
         }
-        if (UiLookup.FindPressable(Runtime, nameof(GameManager.Retry)) != null)
+        if (Pressable(RetryButton))
         {
             Ended(LevelEnd.Lost, LossCause());
             return true;
         }
         return false;
     }
+
+    private bool Pressable(int button) => _buttons[button] is { } b && UiLookup.IsPressable(Runtime, b);
 
     private void Ended(LevelEnd end, string? reason)
     {

@@ -28,7 +28,7 @@ internal sealed class LegDriver
     private readonly Runtime _rt;
     private readonly VehicleController _bus;
     private readonly DriveControls _controls;
-    private readonly VehicleSpec _spec;
+    private readonly VehicleTuning _spec;
     private readonly DrivePlan _plan;
     private readonly IReadOnlyList<Footprint> _blocked;
     private readonly Vector2 _goal;
@@ -45,7 +45,7 @@ internal sealed class LegDriver
         _rt = rt;
         _bus = bus;
         _controls = controls;
-        _spec = bus.Spec;
+        _spec = bus.Tuning;
         _plan = DrivePlan.For(_spec);
         _blocked = blocked;
         Zone = zone;

@@ -30,15 +30,15 @@ internal static class Pedals
     }
 
     /// <summary>Throttle and brake for going at <paramref name="target"/> m/s, with the plan accelerating at <paramref name="planAccel"/>.</summary>
-    public static (float Throttle, float Brake) For(VehicleSpec spec, float speed, float target, float planAccel)
+    public static (float Throttle, float Brake) For(VehicleTuning tuning, float speed, float target, float planAccel)
     {
         float v = MathF.Max(speed, 0f);
-        float resist = spec.RollingResistance + spec.Drag * v * v;
-        float wanted = Math.Clamp(planAccel + SpeedGain * (target - v), -spec.BrakeDeceleration, spec.Acceleration);
-        float available = spec.Acceleration * MathF.Max(VehicleController.Taper(v, spec.TopSpeed), 0.05f);
+        float resist = tuning.RollingResistance + tuning.Drag * v * v;
+        float wanted = Math.Clamp(planAccel + SpeedGain * (target - v), -tuning.BrakeDeceleration, tuning.Acceleration);
+        float available = tuning.Acceleration * MathF.Max(VehicleController.Taper(v, tuning.TopSpeed), 0.05f);
         float throttle = (wanted + resist) / available;
         if (throttle > 0.05f) return (MathF.Min(throttle, 1f), 0f);
-        float brake = (-wanted - resist - spec.EngineBraking) / spec.BrakeDeceleration;
+        float brake = (-wanted - resist - tuning.EngineBraking) / tuning.BrakeDeceleration;
         return (0f, brake > 0.02f ? MathF.Min(brake, 1f) : 0f);
     }
 }

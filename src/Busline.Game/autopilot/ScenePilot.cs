@@ -71,6 +71,22 @@ internal abstract class ScenePilot
         return true;
     }
 
+    /// <summary>Presses the button if it would press now and no press of it has worked here yet.</summary>
+    protected bool PressOnce(Button? b)
+    {
+        if (b == null || _done.Contains(b) || !UiLookup.IsPressable(Runtime, b)) return false;
+        Click(b);
+        return true;
+    }
+
+    /// <summary>Presses the button if it would press now.</summary>
+    protected bool Press(Button? b)
+    {
+        if (b == null || !UiLookup.IsPressable(Runtime, b)) return false;
+        Click(b);
+        return true;
+    }
+
     protected bool WasPressed(Button b) => _done.Contains(b);
 
     private void Click(Button b)

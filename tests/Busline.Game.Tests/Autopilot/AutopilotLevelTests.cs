@@ -31,6 +31,8 @@ public class AutopilotLevelTests(ITestOutputHelper output)
         Assert.Equal(level, result.Level);
         Assert.True(result.Won);
         Assert.True(result.CountdownLeft > 0, $"won with {result.CountdownLeft} s left");
+        // Hazards stand 2 m from the lane's centre line and a bus is 2.55 m wide: the driving must keep to the lane.
+        Assert.InRange(result.MaxOffRoute, 0f, 0.7f);
         Assert.Equal(level, run.Runtime.Prefs.GetInt(PrefKeys.LS));
         Assert.Equal(level + 1, run.Runtime.Prefs.GetInt(PrefKeys.OL));
         Assert.Equal(100, run.Runtime.Prefs.GetInt(PrefKeys.Coin));
