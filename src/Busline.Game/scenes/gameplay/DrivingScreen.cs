@@ -63,16 +63,18 @@ internal sealed class DrivingScreen
         Start = UiKit.Button(root, "Start", Key.Enter, 0.5f, 0.8f, 0, 0, 280, 84, UiKit.Success);
         Start.Bind(gm, nameof(GameManager.hideStartBtn));
 
-        var counter = UiKit.Panel(root, "CounterImg", 0.5f, 0.3f, 0, 0, 340, 170, UiKit.Surface);
+        // Between the guide card above and the bus below.
+        var counter = UiKit.Panel(root, "CounterImg", 0.5f, 0.36f, 0, 0, 300, 190, UiKit.Surface);
         counter.BlocksPointer = false;
-        UiKit.Label(counter, "Caption", CountdownCaption, 0.5f, 0, 0, 26, 320, 32, UiKit.BodySize, UiKit.TextDim);
+        var caption = UiKit.Label(counter, "Caption", CountdownCaption, 0.5f, 0, 0, 12, 280, 30, UiKit.SmallSize, UiKit.TextDim);
+        caption.Pivot = new System.Numerics.Vector2(0.5f, 0);
         Texts = new SceneObject[CountdownTexts.Length];
         for (int i = 0; i < Texts.Length; i++)
         {
             // Opaque faces in one spot: when the stop's pending calls leave more than one showing, the latest wins.
-            var face = UiKit.Panel(counter, $"Text{i}", 0.5f, 1, 0, -62, 300, 100, UiKit.Surface);
+            var face = UiKit.Panel(counter, $"Text{i}", 0.5f, 1, 0, -12, 260, 130, UiKit.SurfaceRaised);
             face.BlocksPointer = false;
-            UiKit.Label(face, "Text", CountdownTexts[i], 0.5f, 0.5f, 0, 0, 300, 100, 84,
+            UiKit.Label(face, "Text", CountdownTexts[i], 0.5f, 0.5f, 0, 0, 260, 120, 84,
                 i == 3 ? UiKit.Danger : UiKit.Highlight, bold: true);
             face.Owner.SetActive(false);
             Texts[i] = face.Owner;

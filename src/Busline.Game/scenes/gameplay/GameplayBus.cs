@@ -11,8 +11,12 @@ namespace Busline.Game.Scenes;
 /// </summary>
 internal sealed class GameplayBus
 {
-    /// <summary>Degrees per second the orbit camera circles the bus at a stop while nobody drags.</summary>
-    public const float OrbitCirclingRate = 1f;
+    /// <summary>
+    /// The orbit camera's circling rate at a stop while nobody drags (5 degrees a second per unit). Negative: it
+    /// swings from the door side across the front to the road side, away from the trees and buildings on the
+    /// pavement, and only comes round to them again long after a boarding.
+    /// </summary>
+    public const float OrbitCirclingRate = -0.6f;
 
     public GameplayBus(Scene scene, SceneObject parent, int index, DriveControls controls, AudioSource engine)
     {
@@ -29,14 +33,15 @@ internal sealed class GameplayBus
             d.openSpeed = 2.5f;
         }
 
-        // The orbit starts behind the bus on its door side, looking down on it; its radius grows with the bus.
+        // The orbit starts ahead of the bus on its door side, looking down on the doors from above the street trees;
+        // its radius grows with the bus.
         var orbitCam = Rig.OrbitCameraMount.CreateChild("MainCamera");
-        orbitCam.Placement.LocalRotation = Euler.ToQuaternion(24f, 210f, 0f);
+        orbitCam.Placement.LocalRotation = Euler.ToQuaternion(40f, 210f, 0f);
         var orbitLens = orbitCam.AddComponent<CameraLens>();
         orbitLens.Depth = 5;
         orbitLens.FieldOfView = 55f;
         var orbit = orbitCam.AddComponent<newcamerarotation>();
-        orbit.distance = MathF.Max(10f, look.Length * 0.8f + 5f);
+        orbit.distance = MathF.Max(11f, look.Length * 0.8f);
         orbit.rotationSpeed = OrbitCirclingRate;
         orbitCam.SetActive(false);
         MainCamera = orbitCam;

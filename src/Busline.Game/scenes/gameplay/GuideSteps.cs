@@ -14,7 +14,7 @@ public sealed class GuideSteps : Behaviour
         "Hold the bus inside the green bay until it stops.",
         "Open the doors.",
         "Close the doors: everyone is aboard.",
-        "Drive to the blue drop bay before the time runs out.",
+        "Drive to the blue drop bay before time runs out.",
         "Hold the bus inside the blue bay until it stops.",
         "Open the doors to let the passengers off.",
     ];

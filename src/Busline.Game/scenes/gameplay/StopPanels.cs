@@ -12,18 +12,19 @@ internal sealed class StopPanels
     {
         var root = UiKit.Canvas(scene, "StopPanels", UiKit.PanelLayer);
 
-        var pickup = UiKit.Panel(root, "PickupPanel", 1, 0.5f, -24, 10, 330, 300);
+        var pickup = UiKit.Panel(root, "PickupPanel", 1, 0.5f, -24, 20, 330, 310);
         UiKit.Label(pickup, "Title", "Pickup stop", 0.5f, 0, 0, 32, 300, 40, UiKit.HeadingSize - 6, bold: true);
         UiKit.Label(pickup, "Hint", "Open the doors and let the passengers board.", 0.5f, 0, 0, 82, 300, 56,
             UiKit.SmallSize, UiKit.TextDim).Wrap = true;
-        OpenAtPickup = UiKit.Button(pickup, "Open doors", Key.O, 0.5f, 0, 0, 150, 290, 60, UiKit.Success, name: "OpenDoorButton");
+        OpenAtPickup = UiKit.Button(pickup, "Open doors", Key.O, 0.5f, 0, 0, 160, 290, 60, UiKit.Success, name: "OpenDoorButton");
         PressChain.On(OpenAtPickup)
             .Then(nameof(GameManager.OpendoorSound), gm.OpendoorSound)
             .Then(nameof(GameManager.Onlick), gm.Onlick);
-        var waiting = UiKit.Label(pickup, "WaitingPassengers", "Waiting for the passengers to board...", 0.5f, 1, 0, -60,
+        // The close-door button takes the waiting message's place once everyone is aboard.
+        var waiting = UiKit.Label(pickup, "WaitingPassengers", "Waiting for the passengers to board...", 0.5f, 1, 0, -62,
             300, 40, UiKit.SmallSize, UiKit.Accent);
         WaitingText = waiting.Owner;
-        CloseDoor = UiKit.Button(pickup, "Close doors", Key.C, 0.5f, 1, 0, -60, 290, 60, UiKit.Primary, name: "CloseDoorButton");
+        CloseDoor = UiKit.Button(pickup, "Close doors", Key.C, 0.5f, 1, 0, -62, 290, 60, UiKit.Primary, name: "CloseDoorButton");
         PressChain.On(CloseDoor)
             .Then(nameof(GameManager.DoorcloseSound), gm.DoorcloseSound)
             .Then(nameof(GameManager.OnlickClose), gm.OnlickClose);
@@ -31,11 +32,11 @@ internal sealed class StopPanels
         pickup.Owner.SetActive(false);
         Pickup = pickup.Owner;
 
-        var drop = UiKit.Panel(root, "DropPanel", 1, 0.5f, -24, 10, 330, 230);
+        var drop = UiKit.Panel(root, "DropPanel", 1, 0.5f, -24, 20, 330, 240);
         UiKit.Label(drop, "Title", "Drop stop", 0.5f, 0, 0, 32, 300, 40, UiKit.HeadingSize - 6, bold: true);
-        UiKit.Label(drop, "Hint", "Open the doors to let the passengers off.", 0.5f, 0, 0, 82, 300, 56,
+        UiKit.Label(drop, "Hint", "Open the doors and let the passengers off.", 0.5f, 0, 0, 82, 300, 56,
             UiKit.SmallSize, UiKit.TextDim).Wrap = true;
-        OpenAtDrop = UiKit.Button(drop, "Open doors", Key.O, 0.5f, 1, 0, -50, 290, 60, UiKit.Success, name: "OpenDoorButton");
+        OpenAtDrop = UiKit.Button(drop, "Open doors", Key.O, 0.5f, 1, 0, -52, 290, 60, UiKit.Success, name: "OpenDoorButton");
         PressChain.On(OpenAtDrop)
             .Then(nameof(GameManager.OpendoorSound), gm.OpendoorSound)
             .Then(nameof(GameManager.Open), gm.Open);
@@ -48,7 +49,7 @@ internal sealed class StopPanels
         var guideTitle = UiKit.Label(guide, "Title", "How to play", 0, 0, 18, 10, 480, 28, UiKit.SmallSize, UiKit.Highlight,
             TextAlign.Left, bold: true);
         guideTitle.Pivot = System.Numerics.Vector2.Zero;
-        var guideStep = UiKit.Label(guide, "Step", GuideSteps.PressStart, 0, 0, 18, 42, 500, 40, UiKit.BodySize, align: TextAlign.Left);
+        var guideStep = UiKit.Label(guide, "Step", GuideSteps.PressStart, 0, 0, 18, 42, 490, 40, UiKit.BodySize - 2, align: TextAlign.Left);
         guideStep.Pivot = System.Numerics.Vector2.Zero;
         var steps = guide.Owner.AddComponent<GuideSteps>();
         steps.title = guideTitle;
