@@ -214,7 +214,7 @@ internal sealed class GameplayPilot : ScenePilot
             Failure = $"level {Level} has no route to its {tag.ToLowerInvariant()} zone";
             return null;
         }
-        var leg = new LegDriver(Runtime, _bus!, controls, zone, tag, fallback, _blocked);
+        var leg = new LegDriver(Runtime, $"autopilot: level {Level}: ", _bus!, controls, zone, tag, fallback, _blocked);
         Runtime.Log.Write($"autopilot: level {Level}: driving a {leg.Route.RouteLength:0} m route to the {tag.ToLowerInvariant()} zone at {Ground(zone)}");
         return leg;
     }

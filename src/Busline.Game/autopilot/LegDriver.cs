@@ -26,6 +26,7 @@ internal sealed class LegDriver
     private const float LostDistance = 6f;
 
     private readonly Runtime _rt;
+    private readonly string _logPrefix;
     private readonly VehicleController _bus;
     private readonly DriveControls _controls;
     private readonly VehicleTuning _spec;
@@ -39,10 +40,11 @@ internal sealed class LegDriver
     private float _timer;
     private Vector2 _recoverFrom;
 
-    public LegDriver(Runtime rt, VehicleController bus, DriveControls controls, SceneObject zone, string zoneTag,
+    public LegDriver(Runtime rt, string logPrefix, VehicleController bus, DriveControls controls, SceneObject zone, string zoneTag,
         RoadRoute fallback, IReadOnlyList<Footprint> blocked)
     {
         _rt = rt;
+        _logPrefix = logPrefix;
         _bus = bus;
         _controls = controls;
         _spec = bus.Tuning;
@@ -95,7 +97,7 @@ internal sealed class LegDriver
                 _controls.External = new DriveInput(0, 0, 0, true);
                 if (_timer > HoldPatience)
                 {
-                    _rt.Log.Write($"autopilot: held {HoldPatience:0} s at the {ZoneTag.ToLowerInvariant()} zone without the stop starting; driving up again");
+                    _rt.Log.Write($"{_logPrefix}held {HoldPatience:0} s at the {ZoneTag.ToLowerInvariant()} zone without the stop starting; driving up again");
                     Replan();
                 }
                 break;
@@ -149,7 +151,7 @@ internal sealed class LegDriver
         if (_timer > StallTime)
         {
             Recoveries++;
-            _rt.Log.Write($"autopilot: stalled on the way to the {ZoneTag.ToLowerInvariant()} zone; backing off (recovery {Recoveries})");
+            _rt.Log.Write($"{_logPrefix}stalled on the way to the {ZoneTag.ToLowerInvariant()} zone; backing off (recovery {Recoveries})");
             _mode = Mode.Recover;
             _timer = 0;
             _recoverFrom = rear - forward * _spec.RearAxleZ;

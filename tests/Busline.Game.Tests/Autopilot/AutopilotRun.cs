@@ -50,11 +50,12 @@ internal sealed class AutopilotRun : IDisposable
     public float Seconds { get; private set; }
 
     /// <summary>Plays until the autopilot finishes or the simulated time runs out; true if it finished.</summary>
-    public bool PlayFor(float seconds)
+    public bool PlayFor(float seconds, Action<AutopilotRun>? beforeFrame = null)
     {
         int frames = (int)MathF.Ceiling(seconds / FrameTime);
         for (int i = 0; i < frames && !State.Finished; i++)
         {
+            beforeFrame?.Invoke(this);
             Pilot.BeforeStep(Runtime);
             if (Runtime.IsSuspended) SuspendedFrames++;
             Host.Frame();
