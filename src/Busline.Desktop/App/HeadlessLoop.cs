@@ -23,6 +23,7 @@ internal static class HeadlessLoop
             if (options.AfterFrames is { } n && frames >= n) break;
         }
         runtime.Log.Write($"headless run ended after {frames} frames");
-        return 0;
+        // A driver stopped before it finished (quit, Ctrl-C, --after-frames) has not succeeded.
+        return driver?.ExitCode ?? 0;
     }
 }

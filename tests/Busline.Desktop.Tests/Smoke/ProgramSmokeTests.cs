@@ -55,9 +55,17 @@ public class ProgramSmokeTests : IDisposable
         var scene = ProgramRunner.Run(window: false, "--headless", "--start-scene", "Nowhere", "--data-dir", _dir);
         Assert.Equal(2, scene.ExitCode);
         Assert.Contains("no scene named 'Nowhere'", scene.Stderr);
+    }
 
-        var pilot = ProgramRunner.Run(window: false, "--headless", "--autopilot", "--data-dir", _dir);
-        Assert.Equal(2, pilot.ExitCode);
-        Assert.Contains("--autopilot", pilot.Stderr);
+    [Fact]
+    public void The_autopilot_wins_a_level_headless_and_a_run_cut_short_exits_1()
+    {
+        var won = ProgramRunner.Run(window: false, "--headless", "--autopilot", "--levels", "1", "--data-dir", _dir);
+        Assert.True(won.ExitCode == 0, $"exit {won.ExitCode}: {won.Stdout} {won.Stderr}");
+        Assert.Contains("autopilot: level 0 won in", won.Stdout);
+        Assert.Contains("autopilot: all 1 levels won", won.Stdout);
+
+        var cut = ProgramRunner.Run(window: false, "--headless", "--autopilot", "--after-frames", "300", "--data-dir", _dir);
+        Assert.Equal(1, cut.ExitCode);
     }
 }
