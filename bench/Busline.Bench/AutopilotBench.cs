@@ -39,6 +39,10 @@ public static class AutopilotBench
         yield return $"autopilot: level {BenchLevel} ({(r.Won ? "won" : "NOT won")}) plays {r.LevelSeconds:F1} game s in {levelMs:F1} ms: " +
                      $"{rate:F0} game s per wall s, a 60 s level in {60.0 / rate * 1000.0:F1} ms (goal <= 100 ms); " +
                      $"the autopilot's own share {r.LevelPilotTicks * 100.0 / Math.Max(1, r.LevelTicks):F1} %";
+        yield return $"autopilot: in the level, {r.MovingFrames} frames with the bus under the autopilot's control average " +
+                     $"{Micros(r.MovingTicks, r.MovingFrames):F1} µs, {r.StandingFrames} frames at the start, the stops and the end average " +
+                     $"{Micros(r.StandingTicks, r.StandingFrames):F1} µs; the slowest frame {r.SlowestTicks * 1000.0 / Stopwatch.Frequency:F2} ms, " +
+                     $"{r.SlowestAt:F2} s into the level";
         yield return $"autopilot: the whole run from the splash ({r.TotalSeconds:F1} game s, with the five scene builds) " +
                      $"takes {r.TotalTicks * 1000.0 / Stopwatch.Frequency:F1} ms";
         yield return $"autopilot: steady driving frame in the city allocates {r.DrivingBytes / (double)Math.Max(1, r.DrivingFrames):F1} bytes " +
@@ -47,8 +51,11 @@ public static class AutopilotBench
                      $"{r.DrivingTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, r.DrivingFrames):F1} µs a frame";
     }
 
+    private static double Micros(long ticks, int frames) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, frames);
+
     private sealed record Figures(bool Won, float TotalSeconds, long TotalTicks, float LevelSeconds, long LevelTicks, long LevelPilotTicks,
-        int DrivingFrames, long DrivingBytes, long PilotBytes, long DrivingTicks);
+        int DrivingFrames, long DrivingBytes, long PilotBytes, long DrivingTicks,
+        int MovingFrames, long MovingTicks, int StandingFrames, long StandingTicks, long SlowestTicks, float SlowestAt);
 
     private static Figures Play(int level)
     {
@@ -62,7 +69,9 @@ public static class AutopilotBench
         runtime.Start();
         float total = 0, levelSeconds = 0;
         long levelTicks = 0, levelPilotTicks = 0, drivingTicks = 0, drivingBytes = 0, pilotBytes = 0;
-        int drivingFrames = 0;
+        int drivingFrames = 0, drivingAllFrames = 0, standingFrames = 0;
+        long drivingAllTicks = 0, standingTicks = 0, slowest = 0;
+        float slowestAt = 0;
         VehicleController? bus = null;
         int limit = (int)((LevelTable.All[level].CountdownSeconds + 200f) / Frame);
         for (int i = 0; i < limit && !pilot.State.Finished; i++)
@@ -72,6 +81,7 @@ public static class AutopilotBench
             if (playing && (bus == null || !Component.Alive(bus)))
                 bus = runtime.FindWithTag("Player")?.GetComponent<VehicleController>();
             bool cruising = playing && bus != null && bus.Speed > CruisingSpeed && bus.Controls is { IsActive: true };
+            bool driving = playing && bus != null && bus.Controls is { IsActive: true } && bus.Body is { IsKinematic: false };
 
             long t0 = Stopwatch.GetTimestamp();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -86,6 +96,9 @@ public static class AutopilotBench
             {
                 levelSeconds += Frame;
                 levelTicks += t1 - t0;
+                if (t1 - t0 > slowest) { slowest = t1 - t0; slowestAt = levelSeconds; }
+                if (driving) { drivingAllFrames++; drivingAllTicks += t1 - t0; }
+                else { standingFrames++; standingTicks += t1 - t0; }
                 levelPilotTicks += tp - t0;
             }
             if (cruising)
@@ -98,7 +111,8 @@ public static class AutopilotBench
         }
         long totalTicks = Stopwatch.GetTimestamp() - start;
         bool won = pilot.State.Succeeded;
-        return new Figures(won, total, totalTicks, levelSeconds, levelTicks, levelPilotTicks, drivingFrames, drivingBytes, pilotBytes, drivingTicks);
+        return new Figures(won, total, totalTicks, levelSeconds, levelTicks, levelPilotTicks, drivingFrames, drivingBytes, pilotBytes, drivingTicks,
+            drivingAllFrames, drivingAllTicks, standingFrames, standingTicks, slowest, slowestAt);
     }
 
     /// <summary>The scripts' statics would otherwise point into the previous run's runtime.</summary>

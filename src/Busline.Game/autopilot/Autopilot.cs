@@ -126,6 +126,7 @@ public sealed class Autopilot
     {
         State.Finish(failure);
         _hand.LetGo(rt);
+        _pilot?.Release();
         rt.Log.Write(failure == null
             ? $"autopilot: finished: {State.LevelsWon} levels won, {State.LevelsLost} lost"
             : $"autopilot: stopped: {failure} ({State.LevelsWon} levels won, {State.LevelsLost} lost)");

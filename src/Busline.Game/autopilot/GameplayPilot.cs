@@ -127,6 +127,11 @@ internal sealed class GameplayPilot : ScenePilot
         if (_leg is { Arrived: false } unfinished) MaxOffRoute = MathF.Max(MaxOffRoute, unfinished.MaxOffRoute);
         var timer = CurrentTimer();
         CountdownLeft = timer != null ? MathF.Max(0f, timer.countdownTime) : float.NaN;
+        Release();
+    }
+
+    public override void Release()
+    {
         if (_bus != null && Component.Alive(_bus.Controls)) _bus.Controls!.External = null;
     }
 

@@ -53,6 +53,9 @@ internal abstract class ScenePilot
 
     protected abstract void Act(float gameDelta);
 
+    /// <summary>Lets go of whatever the pilot holds (the driving input) when the run stops.</summary>
+    public virtual void Release() { }
+
     /// <summary>Presses the pressable button bound to the method unless a press of it already worked here.</summary>
     protected bool PressOnce(string method, int? argument = null)
     {
