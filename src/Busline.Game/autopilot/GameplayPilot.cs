@@ -138,7 +138,7 @@ internal sealed class GameplayPilot : ScenePilot
     private string LossCause()
     {
         var timer = CurrentTimer();
-        string where = _bus == null ? "" : $" with the bus at {Place(_bus)}";
+        string where = _bus == null ? "" : $" with the bus at {Where(_bus.Owner)}";
         if (timer != null && timer.levelfail) return "the countdown ran out" + where + LegNote();
         return "the bus hit a hazard" + where + LegNote();
     }
@@ -150,12 +150,6 @@ internal sealed class GameplayPilot : ScenePilot
         return _leg.Arrived
             ? $", stopped at the {zone} zone"
             : $", on the way to the {zone} zone, {_leg.Route.Remaining:0.0} m before its stop, {_leg.Recoveries} recoveries";
-    }
-
-    private static string Place(VehicleController bus)
-    {
-        var p = bus.Placement.Position;
-        return $"({p.X:0.0}, {p.Z:0.0})";
     }
 
     private Timer? CurrentTimer()
@@ -200,7 +194,7 @@ internal sealed class GameplayPilot : ScenePilot
             if (_leg == null) return;
         }
         _leg.Drive(dt);
-        if (_leg.Recoveries > MaxRecoveries) GiveUp($"stuck after {MaxRecoveries} recoveries");
+        if (_leg.Recoveries > MaxRecoveries && !_abandon) GiveUp($"stuck after {MaxRecoveries} recoveries");
     }
 
     private LegDriver? StartLeg(DriveControls controls)
@@ -220,11 +214,11 @@ internal sealed class GameplayPilot : ScenePilot
             return null;
         }
         var leg = new LegDriver(Runtime, $"autopilot: level {Level}: ", _bus!, controls, zone, tag, fallback, _blocked);
-        Runtime.Log.Write($"autopilot: level {Level}: driving a {leg.Route.RouteLength:0} m route to the {tag.ToLowerInvariant()} zone at {Ground(zone)}");
+        Runtime.Log.Write($"autopilot: level {Level}: driving a {leg.Route.RouteLength:0} m route to the {tag.ToLowerInvariant()} zone at {Where(zone)}");
         return leg;
     }
 
-    private static string Ground(SceneObject o)
+    private static string Where(SceneObject o)
     {
         Vector3 p = o.Placement.Position;
         return $"({p.X:0.0}, {p.Z:0.0})";

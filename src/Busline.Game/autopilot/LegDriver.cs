@@ -24,6 +24,8 @@ internal sealed class LegDriver
     private const float HoldWithin = 0.6f;
     private const float OvershootLimit = 3f;
     private const float LostDistance = 6f;
+    /// <summary>A route is searched for at most this often when the bus has strayed from its line.</summary>
+    private const float ReplanInterval = 2f;
 
     private readonly Runtime _rt;
     private readonly string _logPrefix;
@@ -38,6 +40,7 @@ internal sealed class LegDriver
     private RouteFollower _route;
     private Mode _mode;
     private float _timer;
+    private float _sinceReplan;
     private Vector2 _recoverFrom;
 
     public LegDriver(Runtime rt, string logPrefix, VehicleController bus, DriveControls controls, SceneObject zone, string zoneTag,
@@ -86,6 +89,7 @@ internal sealed class LegDriver
         Vector2 rear = centre + forward * _spec.RearAxleZ;
         float speed = _bus.Speed;
         Seconds += dt;
+        _sinceReplan += dt;
 
         switch (_mode)
         {
@@ -134,7 +138,7 @@ internal sealed class LegDriver
             Hold();
             return;
         }
-        if (_route.CrossTrack > LostDistance)
+        if (_route.CrossTrack > LostDistance && _sinceReplan > ReplanInterval)
         {
             Replan();
             return;
@@ -167,6 +171,7 @@ internal sealed class LegDriver
 
     private void Replan()
     {
+        _sinceReplan = 0;
         _route = new RouteFollower(FindRoute()?.Points ?? _fallback, CentreAhead, _plan);
         _mode = Mode.Follow;
         _timer = 0;
