@@ -40,8 +40,9 @@ public static class AutopilotBench
                      $"{rate:F0} game s per wall s, a 60 s level in {60.0 / rate * 1000.0:F1} ms (goal <= 100 ms); " +
                      $"the autopilot's own share {r.LevelPilotTicks * 100.0 / Math.Max(1, r.LevelTicks):F1} %";
         yield return $"autopilot: in the level, {r.MovingFrames} frames with the bus under the autopilot's control average " +
-                     $"{Micros(r.MovingTicks, r.MovingFrames):F1} µs, {r.StandingFrames} frames at the start, the stops and the end average " +
-                     $"{Micros(r.StandingTicks, r.StandingFrames):F1} µs; the slowest frame {r.SlowestTicks * 1000.0 / Stopwatch.Frequency:F2} ms, " +
+                     $"{Micros(r.MovingTicks, r.MovingFrames):F1} µs (the autopilot {Micros(r.MovingPilotTicks, r.MovingFrames):F1}), " +
+                     $"{r.StandingFrames} frames at the start, the stops and the end average " +
+                     $"{Micros(r.StandingTicks, r.StandingFrames):F1} µs (the autopilot {Micros(r.StandingPilotTicks, r.StandingFrames):F1}); the slowest frame {r.SlowestTicks * 1000.0 / Stopwatch.Frequency:F2} ms, " +
                      $"{r.SlowestAt:F2} s into the level";
         yield return $"autopilot: the whole run from the splash ({r.TotalSeconds:F1} game s, with the five scene builds) " +
                      $"takes {r.TotalTicks * 1000.0 / Stopwatch.Frequency:F1} ms";
@@ -55,7 +56,8 @@ public static class AutopilotBench
 
     private sealed record Figures(bool Won, float TotalSeconds, long TotalTicks, float LevelSeconds, long LevelTicks, long LevelPilotTicks,
         int DrivingFrames, long DrivingBytes, long PilotBytes, long DrivingTicks,
-        int MovingFrames, long MovingTicks, int StandingFrames, long StandingTicks, long SlowestTicks, float SlowestAt);
+        int MovingFrames, long MovingTicks, int StandingFrames, long StandingTicks, long SlowestTicks, float SlowestAt,
+        long MovingPilotTicks, long StandingPilotTicks);
 
     private static Figures Play(int level)
     {
@@ -70,7 +72,7 @@ public static class AutopilotBench
         float total = 0, levelSeconds = 0;
         long levelTicks = 0, levelPilotTicks = 0, drivingTicks = 0, drivingBytes = 0, pilotBytes = 0;
         int drivingFrames = 0, drivingAllFrames = 0, standingFrames = 0;
-        long drivingAllTicks = 0, standingTicks = 0, slowest = 0;
+        long drivingAllTicks = 0, standingTicks = 0, slowest = 0, drivingPilotTicks = 0, standingPilotTicks = 0;
         float slowestAt = 0;
         VehicleController? bus = null;
         int limit = (int)((LevelTable.All[level].CountdownSeconds + 200f) / Frame);
@@ -97,8 +99,8 @@ public static class AutopilotBench
                 levelSeconds += Frame;
                 levelTicks += t1 - t0;
                 if (t1 - t0 > slowest) { slowest = t1 - t0; slowestAt = levelSeconds; }
-                if (driving) { drivingAllFrames++; drivingAllTicks += t1 - t0; }
-                else { standingFrames++; standingTicks += t1 - t0; }
+                if (driving) { drivingAllFrames++; drivingAllTicks += t1 - t0; drivingPilotTicks += tp - t0; }
+                else { standingFrames++; standingTicks += t1 - t0; standingPilotTicks += tp - t0; }
                 levelPilotTicks += tp - t0;
             }
             if (cruising)
@@ -112,7 +114,8 @@ public static class AutopilotBench
         long totalTicks = Stopwatch.GetTimestamp() - start;
         bool won = pilot.State.Succeeded;
         return new Figures(won, total, totalTicks, levelSeconds, levelTicks, levelPilotTicks, drivingFrames, drivingBytes, pilotBytes, drivingTicks,
-            drivingAllFrames, drivingAllTicks, standingFrames, standingTicks, slowest, slowestAt);
+            drivingAllFrames, drivingAllTicks, standingFrames, standingTicks, slowest, slowestAt,
+            drivingPilotTicks, standingPilotTicks);
     }
 
     /// <summary>The scripts' statics would otherwise point into the previous run's runtime.</summary>

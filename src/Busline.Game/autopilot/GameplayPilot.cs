@@ -18,7 +18,7 @@ internal sealed class GameplayPilot : ScenePilot
     /// <summary>Frames between searches of the scene for a zone while none is found.</summary>
     private const int ZoneSearchInterval = 30;
     private const int MaxRecoveries = 12;
-    /// <summary>Frames between looks at the screen's buttons while driving between the stops.</summary>
+    /// <summary>Frames between looks at the screen's buttons.</summary>
     private const int GlanceFrames = 5;
 
     private const int NextButton = 0, RetryButton = 1, ResumeButton = 2, PauseButton = 3, StartButton = 4,
@@ -70,8 +70,9 @@ internal sealed class GameplayPilot : ScenePilot
     protected override void Act(float gameDelta)
     {
         if (End != LevelEnd.None) return;
-        // While the bus runs between the stops the screen is read a few times a second, as a driver glances at it.
-        if (_leg is { Holding: false, Arrived: false } && --_glance > 0)
+        // The buttons on screen are looked at a dozen times a second, as a driver glances at them; the bus is
+        // driven every frame.
+        if (--_glance > 0)
         {
             Drive(gameDelta);
             return;
@@ -207,13 +208,15 @@ internal sealed class GameplayPilot : ScenePilot
             zone = Runtime.FindWithTag(DropTag);
         }
         if (zone == null) return null;
-        var fallback = tag == PickupTag ? _plan.RouteToPickup(RoadGraph.Default) : _plan.RouteToDrop(RoadGraph.Default);
-        if (fallback == null)
+        var plan = _plan;
+        Func<RoadRoute?> planned = tag == PickupTag ? () => plan.RouteToPickup(RoadGraph.Default) : () => plan.RouteToDrop(RoadGraph.Default);
+        var route = LegDriver.RouteFrom(_bus!, zone, _blocked) ?? planned();
+        if (route == null)
         {
-            Failure = $"level {Level} has no route to its {tag.ToLowerInvariant()} zone";
+            Failure = $"level {Level} has no route from the bus at {Where(_bus!.Owner)} to its {tag.ToLowerInvariant()} zone";
             return null;
         }
-        var leg = new LegDriver(Runtime, $"autopilot: level {Level}: ", _bus!, controls, zone, tag, fallback, _blocked);
+        var leg = new LegDriver(Runtime, $"autopilot: level {Level}: ", _bus!, controls, zone, tag, route.Points, planned, _blocked);
         Runtime.Log.Write($"autopilot: level {Level}: driving a {leg.Route.RouteLength:0} m route to the {tag.ToLowerInvariant()} zone at {Where(zone)}");
         return leg;
     }

@@ -34,17 +34,19 @@ internal sealed class LegDriver
     private readonly VehicleTuning _spec;
     private readonly DrivePlan _plan;
     private readonly IReadOnlyList<Footprint> _blocked;
-    private readonly Vector2 _goal;
-    private readonly float _goalYaw;
-    private readonly IReadOnlyList<Vector2> _fallback;
+    private readonly IReadOnlyList<Vector2> _firstRoute;
+    private readonly Func<RoadRoute?> _fallback;
+    private IReadOnlyList<Vector2>? _fallbackPoints;
     private RouteFollower _route;
     private Mode _mode;
     private float _timer;
     private float _sinceReplan;
     private Vector2 _recoverFrom;
 
+    /// <param name="route">The way to the zone to start with.</param>
+    /// <param name="fallback">The level's own way to the zone, asked for only when no way from where the bus stands is found.</param>
     public LegDriver(Runtime rt, string logPrefix, VehicleController bus, DriveControls controls, SceneObject zone, string zoneTag,
-        RoadRoute fallback, IReadOnlyList<Footprint> blocked)
+        IReadOnlyList<Vector2> route, Func<RoadRoute?> fallback, IReadOnlyList<Footprint> blocked)
     {
         _rt = rt;
         _logPrefix = logPrefix;
@@ -55,12 +57,26 @@ internal sealed class LegDriver
         _blocked = blocked;
         Zone = zone;
         ZoneTag = zoneTag;
-        var p = zone.Placement.Position;
-        _goal = new Vector2(p.X, p.Z);
-        _goalYaw = Headings.YawOf(Flat(zone.Placement.Forward));
-        _fallback = fallback.Points;
-        _route = new RouteFollower(FindRoute()?.Points ?? _fallback, CentreAhead, _plan);
+        _firstRoute = route;
+        _fallback = fallback;
+        _route = new RouteFollower(route, CentreAhead, _plan);
     }
+
+    /// <summary>The lanes' way from where the bus stands to the zone's middle, clear of what the level blocks; null when there is none.</summary>
+    public static RoadRoute? RouteFrom(VehicleController bus, SceneObject zone, IReadOnlyList<Footprint> blocked)
+    {
+        var place = bus.Placement;
+        Vector2 centre = new(place.Position.X, place.Position.Z);
+        return RoadGraph.Default.FindRoute(centre, Headings.YawOf(Flat(place.Forward)), Goal(zone), GoalYaw(zone), blocked);
+    }
+
+    private static Vector2 Goal(SceneObject zone)
+    {
+        var p = zone.Placement.Position;
+        return new Vector2(p.X, p.Z);
+    }
+
+    private static float GoalYaw(SceneObject zone) => Headings.YawOf(Flat(zone.Placement.Forward));
 
     public SceneObject Zone { get; }
     public string ZoneTag { get; }
@@ -172,18 +188,12 @@ internal sealed class LegDriver
     private void Replan()
     {
         _sinceReplan = 0;
-        _route = new RouteFollower(FindRoute()?.Points ?? _fallback, CentreAhead, _plan);
+        _route = new RouteFollower(RouteFrom(_bus, Zone, _blocked)?.Points ?? FallbackPoints(), CentreAhead, _plan);
         _mode = Mode.Follow;
         _timer = 0;
     }
 
-    /// <summary>The lanes' way from where the bus is to the zone's middle, keeping clear of the level's hazards.</summary>
-    private RoadRoute? FindRoute()
-    {
-        var place = _bus.Placement;
-        Vector2 centre = new(place.Position.X, place.Position.Z);
-        return RoadGraph.Default.FindRoute(centre, Headings.YawOf(Flat(place.Forward)), _goal, _goalYaw, _blocked);
-    }
+    private IReadOnlyList<Vector2> FallbackPoints() => _fallbackPoints ??= _fallback()?.Points ?? _firstRoute;
 
     private static Vector2 Flat(Vector3 v)
     {
