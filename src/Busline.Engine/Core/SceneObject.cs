@@ -161,8 +161,19 @@ public sealed class SceneObject
         }
         else Placement.MarkDirty();
         Runtime.HierarchyVersion++;
-        Runtime.Ui.InvalidateOrder();
+        // The drawing order only depends on where widgets sit; a walker boarding a bus must not make the UI
+        // walk the whole city.
+        if (HasWidgetInSubtree()) Runtime.Ui.InvalidateOrder();
         RefreshActive(parent == null || parent._activeInHierarchy);
+    }
+
+    private bool HasWidgetInSubtree()
+    {
+        foreach (var c in _components)
+            if (c is Widget) return true;
+        foreach (var child in ChildList)
+            if (child.HasWidgetInSubtree()) return true;
+        return false;
     }
 
     internal void MoveToScene(Scene scene)

@@ -34,6 +34,8 @@ public class Timer : Behaviour
         adOn = true;
     }
 
+    private int shownMinutes = int.MinValue, shownSeconds = int.MinValue;
+
     protected override void OnFrame()
     {
         var gm = GameManager.gm;
@@ -41,7 +43,13 @@ public class Timer : Behaviour
 
         int minutes = (int)MathF.Floor(countdownTime / 60f);
         int seconds = (int)MathF.Floor(countdownTime - minutes * 60);
-        TimerText.Text = string.Format("{0:0}:{1:00}", minutes, seconds);
+        // Same text every frame while the second lasts: format only when it changes, so a frame allocates nothing.
+        if (minutes != shownMinutes || seconds != shownSeconds || TimerText.Text.Length == 0)
+        {
+            shownMinutes = minutes;
+            shownSeconds = seconds;
+            TimerText.Text = string.Format("{0:0}:{1:00}", minutes, seconds);
+        }
 
         if (countdownTime <= 9f)
         {
