@@ -17,14 +17,19 @@ public sealed class RandomInputTests(ITestOutputHelper output) : IDisposable
 
     private readonly TempDataFolder _data = new();
 
-    public static TheoryData<int> AllScenes => new()
+    /// <summary>Every scene, with the mouse as the pointer and, as on a phone, with touches as the pointer.</summary>
+    public static TheoryData<int, bool> AllScenes()
     {
-        GameScenes.Splash, GameScenes.MainMenu, GameScenes.BusSelection, GameScenes.LevelSelection, GameScenes.Gameplay,
-    };
+        var data = new TheoryData<int, bool>();
+        foreach (bool touch in new[] { false, true })
+            foreach (int scene in new[] { GameScenes.Splash, GameScenes.MainMenu, GameScenes.BusSelection, GameScenes.LevelSelection, GameScenes.Gameplay })
+                data.Add(scene, touch);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(AllScenes))]
-    public void Ten_thousand_random_events_raise_no_error_and_leave_the_scene_working(int scene)
+    public void Ten_thousand_random_events_raise_no_error_and_leave_the_scene_working(int scene, bool touch)
     {
         // From the splash, as always: it starts the ad object that the other scenes' buttons ask for ads.
         using var game = WholeGame.Open(_data.Path, prefs: p => p.SetInt(PrefKeys.OL, 3));
@@ -34,7 +39,8 @@ public sealed class RandomInputTests(ITestOutputHelper output) : IDisposable
             game.Runtime.Scenes.Load(scene);
             game.Frames(2);
         }
-        var storm = new InputStorm(4000 + scene);
+        var storm = new InputStorm(4000 + scene + (touch ? 100 : 0));
+        game.Input.Mobile = touch;
         int returns = 0, suspendedFrames = 0, frozenFrames = 0;
         for (int i = 0; i < Events; i++)
         {
@@ -53,6 +59,8 @@ public sealed class RandomInputTests(ITestOutputHelper output) : IDisposable
             $"{frozenFrames} frames at time scale 0; {game.Runtime.Log.Lines.Count} log lines, {game.Runtime.ScriptErrorCount} script errors");
 
         storm.Release(game.Input);
+        // The player's own presses below are mouse clicks.
+        game.Input.Mobile = false;
         game.Frames(2);
         game.CloseAdIfShown();
         Assert.False(game.Runtime.IsSuspended, "the game stays suspended after the storm");
