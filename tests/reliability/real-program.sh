@@ -113,6 +113,17 @@ grab() {
 # none the click lands on the dimmed cover of the panel just opened, which ignores it.
 close_ad() { click_at 1181 56; sleep 1; }
 
+# Waits for a key to appear in the preference file: the scenes that create keys on their first frame say by it
+# that they run (the main menu "Music", the level selection "OL", the gameplay scene "Pickup").
+wait_for_pref() {
+  local waited=0
+  while [ -z "$(pref "$1" "$2")" ]; do
+    [ "$waited" -ge $(($3 * 2)) ] && { fail "$4: \"$2\" never appeared in the preference file"; return 1; }
+    sleep 0.5
+    waited=$((waited + 1))
+  done
+}
+
 wait_for_log() {
   local file=$1 text=$2 limit=$3 waited=0
   while ! grep -qF -- "$text" "$file" 2>/dev/null; do
@@ -129,7 +140,8 @@ menus() {
   start menus --data-dir "$d" --window 1280x720 || return
   sleep 0.4
   grab 01-splash
-  sleep 2.5
+  wait_for_pref "$d" Music 30 "menus: the main menu" || { finish 0; return; }
+  sleep 1
   grab 02-main-menu
   key m
   click play
@@ -137,9 +149,13 @@ menus() {
   key Right
   grab 03-bus-selection-locked
   key Left
-  click select
+  click select 0
+  wait_for_pref "$d" OL 30 "menus: the level selection" || { finish 0; return; }
+  sleep 1
   grab 04-level-selection
-  click level1 6
+  click level1 0
+  wait_for_pref "$d" Pickup 60 "menus: the gameplay scene" || { finish 0; return; }
+  sleep 1.5
   grab 05-gameplay-start
   click start 4
   xdotool keydown Up
@@ -190,7 +206,8 @@ win() {
 quick() {
   local d=$work/quick
   start quick --data-dir "$d" --window 1280x720 || return
-  sleep 3
+  wait_for_pref "$d" Music 30 "quick: the main menu" || { finish 0; return; }
+  sleep 1
   # The pointer is put there first and left to settle, so only the click's speed differs from click_at.
   # shellcheck disable=SC2046
   xdotool mousemove --window "$wid" $(spot play)
