@@ -36,12 +36,12 @@ internal sealed class GameplayBus
         // The orbit starts ahead of the bus on its door side, looking down on the doors from above the street trees;
         // its radius grows with the bus.
         var orbitCam = Rig.OrbitCameraMount.CreateChild("MainCamera");
-        orbitCam.Placement.LocalRotation = Euler.ToQuaternion(40f, 210f, 0f);
+        orbitCam.Placement.LocalRotation = Euler.ToQuaternion(50f, 200f, 0f);
         var orbitLens = orbitCam.AddComponent<CameraLens>();
         orbitLens.Depth = 5;
         orbitLens.FieldOfView = 55f;
         var orbit = orbitCam.AddComponent<newcamerarotation>();
-        orbit.distance = MathF.Max(11f, look.Length * 0.8f);
+        orbit.distance = MathF.Max(12f, look.Length * 0.8f);
         orbit.rotationSpeed = OrbitCirclingRate;
         orbitCam.SetActive(false);
         MainCamera = orbitCam;

@@ -34,7 +34,7 @@ internal sealed class StopPanels
 
         var drop = UiKit.Panel(root, "DropPanel", 1, 0.5f, -24, 20, 330, 240);
         UiKit.Label(drop, "Title", "Drop stop", 0.5f, 0, 0, 32, 300, 40, UiKit.HeadingSize - 6, bold: true);
-        UiKit.Label(drop, "Hint", "Open the doors and let the passengers off.", 0.5f, 0, 0, 82, 300, 56,
+        UiKit.Label(drop, "Hint", "Open the doors to let them off.", 0.5f, 0, 0, 82, 300, 56,
             UiKit.SmallSize, UiKit.TextDim).Wrap = true;
         OpenAtDrop = UiKit.Button(drop, "Open doors", Key.O, 0.5f, 1, 0, -52, 290, 60, UiKit.Success, name: "OpenDoorButton");
         PressChain.On(OpenAtDrop)
