@@ -95,9 +95,29 @@ public class DrivingScreenTests
         Assert.Equal(0f, run.Runtime.Clock.TimeScale);
         Assert.True(gm._startBtn.ActiveSelf);
 
+        // Retry replays the level in a fresh scene with a new manager and a bus back at the start.
+        var lost = gm;
         run.Input.TapKey(Key.R);
         run.Host.Frame();
         Assert.Contains("retry", run.Runtime.Log.Lines);
+        run.Host.Frames(2);
+        Assert.NotSame(lost, GameManager.gm);
+        Assert.Equal(1f, run.Runtime.Clock.TimeScale);
+        Assert.True(GameManager.gm._startBtn.ActiveSelf);
+        Assert.Same(GameManager.gm.cars[0].GetComponent<PlayerScriptVontar>(), PlayerScriptVontar.instance);
+    }
+
+    [Fact]
+    public void Next_from_the_success_panel_reaches_the_level_selection_behind_the_loading_screen()
+    {
+        using var run = GameplayRun.Start();
+        var gm = run.Manager;
+        gm.Success();
+        Assert.True(run.Host.Until(() => gm.gameSuccessPanel.ActiveSelf, 6f));
+        run.Input.TapKey(Key.N);
+        run.Host.Frame();
+        Assert.True(LoadingScreenControl.load!.loadingScreenObj.ActiveSelf);
+        Assert.True(run.Host.Until(() => run.Runtime.ActiveScene!.BuildIndex == GameScenes.LevelSelection, 10f));
     }
 
     [Fact]

@@ -52,7 +52,9 @@ internal sealed class DrivingScreen
             var panel = UiKit.Panel(root, $"CameraPanel{bus}", 0, 0, 20, 222, 210, 64, Rgba.Transparent);
             panel.BlocksPointer = false;
             var b = UiKit.Button(panel, "View", Key.V, 0.5f, 0.5f, 0, 0, 210, 56, UiKit.Neutral, name: $"CameraSwitch{bus}");
-            b.Bind(gm, nameof(GameManager.CameraIncreamentFunction));
+            PressChain.On(b)
+                .Then(nameof(GameManager.BtnSound), gm.BtnSound)
+                .Then(nameof(GameManager.CameraIncreamentFunction), gm.CameraIncreamentFunction);
             b.Owner.SetActive(false);
             panel.Owner.SetActive(false);
             CameraPanels[bus] = panel.Owner;

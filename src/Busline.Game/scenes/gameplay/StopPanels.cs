@@ -56,7 +56,9 @@ internal sealed class StopPanels
         steps.step = guideStep;
         steps.closeDoorButton = CloseDoor.Owner;
         CloseGuide = UiKit.Button(guide, "Got it", Key.X, 1, 0.5f, -14, 0, 130, 56, UiKit.Primary, name: "CloseGuide");
-        CloseGuide.OnClick(() => guide.Owner.SetActive(false));
+        PressChain.On(CloseGuide)
+            .Then(nameof(GameManager.BtnSound), gm.BtnSound)
+            .Then("hide the guide", () => guide.Owner.SetActive(false));
         guide.Owner.SetActive(false);
         Guide = guide.Owner;
 
