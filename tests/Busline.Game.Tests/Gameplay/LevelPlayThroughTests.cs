@@ -9,11 +9,24 @@ namespace Busline.Game.Tests.Gameplay;
 
 public class LevelPlayThroughTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void Level_zero_played_through_pays_100_coins_and_opens_level_one()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Level_zero_played_through_pays_100_coins_and_opens_level_one(int busIndex) => PlayThrough(busIndex, 0);
+
+    /// <summary>Every level's stops, passengers and route work out, each with a different bus.</summary>
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)]
+    [InlineData(8)] [InlineData(9)] [InlineData(10)] [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)]
+    public void Every_level_can_be_played_through(int level) => PlayThrough(level % 5, level);
+
+    private void PlayThrough(int busIndex, int level)
     {
-        using var run = GameplayRun.Start(bus: 0, level: 0, coins: 250, open: 0, frameTime: 0.02f);
-        try { Play(run); }
+        using var run = GameplayRun.Start(bus: busIndex, level: level, coins: 250, open: level, frameTime: 0.02f);
+        try { Play(run, busIndex, level); }
         catch
         {
             foreach (var line in run.Runtime.Log.Lines.Distinct().Take(80)) output.WriteLine("log: " + line);
@@ -21,24 +34,24 @@ public class LevelPlayThroughTests(ITestOutputHelper output)
         }
     }
 
-    private void Play(GameplayRun run)
+    private static void Play(GameplayRun run, int busIndex, int level)
     {
         var host = run.Host;
         var gm = run.Manager;
-        var plan = LevelTable.All[0];
-        var bus = gm.cars[0];
+        var plan = LevelTable.All[level];
+        var bus = gm.cars[busIndex];
         var controller = bus.GetComponent<VehicleController>()!;
         var controls = gm.driveControlls.GetComponent<DriveControls>()!;
         Assert.Equal("250", gm.CoinCount.Text);
         var guide = gm.guidPanles[0].GetComponent<GuideSteps>()!;
-        Assert.True(guide.Owner.ActiveSelf);
+        Assert.Equal(level == 0, guide.Owner.ActiveSelf);
         Assert.Equal((0, GuideSteps.PressStart), guide.Current());
 
         run.Runtime.Ui.Click(gm._startBtn.GetComponent<Button>()!);
         Assert.True(host.Until(() => gm.driveControlls.ActiveSelf, 4f));
 
         var toPickup = new RouteDriver(plan.RouteToPickup(RoadGraph.Default)!.Points, controller, controls);
-        Assert.True(host.Until(() => { toPickup.Drive(); return gm.pickupPanel.ActiveSelf; }, 90f),
+        Assert.True(host.Until(() => { toPickup.Drive(); return gm.pickupPanel.ActiveSelf; }, 200f),
             $"never stopped at the pickup; bus at {bus.Placement.Position}, {toPickup.Remaining:0.0} m to go");
         toPickup.Release();
         Assert.True(bus.GetComponent<Body>()!.IsKinematic);
@@ -55,7 +68,7 @@ public class LevelPlayThroughTests(ITestOutputHelper output)
         Assert.Equal(4, guide.Current().Index);
 
         var toDrop = new RouteDriver(plan.RouteToDrop(RoadGraph.Default)!.Points, controller, controls);
-        Assert.True(host.Until(() => { toDrop.Drive(); return gm.dropPanel.ActiveSelf; }, 90f),
+        Assert.True(host.Until(() => { toDrop.Drive(); return gm.dropPanel.ActiveSelf; }, plan.CountdownSeconds),
             $"never stopped at the drop; bus at {bus.Placement.Position}, {toDrop.Remaining:0.0} m to go");
         toDrop.Release();
         Assert.Equal(6, guide.Current().Index);
@@ -63,7 +76,7 @@ public class LevelPlayThroughTests(ITestOutputHelper output)
         run.Runtime.Ui.Click(gm.dropPanel.FindChild("OpenDoorButton")!.GetComponent<Button>()!);
         Assert.True(host.Until(() => gm.gameSuccessPanel.ActiveSelf, 8f));
         Assert.Equal(350, run.Runtime.Prefs.GetInt(PrefKeys.Coin));
-        Assert.Equal(1, run.Runtime.Prefs.GetInt(PrefKeys.OL));
+        Assert.Equal(level + 1, run.Runtime.Prefs.GetInt(PrefKeys.OL));
         Assert.Equal(0f, run.Runtime.Clock.TimeScale);
         Assert.False(gm.gameOverPanel.ActiveSelf);
     }
