@@ -234,11 +234,28 @@ unwritable() {
   if [ "$n" = 1 ]; then pass "faults: the unwritable data folder, said once"; else fail "faults: the unwritable data folder is reported $n times"; fi
 }
 
+# The first frame at which a headless autopilot run stepped at 1/60 s has been paid for its win (the coins come with
+# the success panel): a binary search over --after-frames on fresh folders.
+success_frame() {
+  local lo=1 hi=20000 mid d
+  while [ "$lo" -lt "$hi" ]; do
+    mid=$(((lo + hi) / 2))
+    d=$work/frame-$mid
+    timeout 120 dotnet "$dll" --headless --autopilot --levels 1 --data-dir "$d" --after-frames "$mid" >/dev/null 2>&1
+    if [ "$(pref "$d" Coin)" = 100 ]; then hi=$mid; else lo=$((mid + 1)); fi
+    rm -rf "$d"
+  done
+  echo "$lo"
+}
+
 success_shot() {
   [ -n "$shots" ] || return 0
-  # The frame at which the autopilot's level-0 win shows its panel, stepped at 1/60 s, so the same on any machine.
+  local frame
+  frame=$(success_frame)
+  # A screenshot run steps the same fixed 1/60 s as the headless one, so that frame shows the panel; one more
+  # leaves the panel a frame to be drawn before the autopilot's Next takes it away.
   timeout 600 dotnet "$dll" --autopilot --data-dir "$work/shot" --window 1280x720 --screenshot "$(realpath "$shots")/10-success.png" \
-    --after-frames "${BUSLINE_SUCCESS_FRAME:-3349}" >/dev/null 2>&1 && say "screenshot $shots/10-success.png"
+    --after-frames $((frame + 1)) >/dev/null 2>&1 && say "screenshot $shots/10-success.png (frame $((frame + 1)))"
 }
 
 for check in ${BUSLINE_REAL_CHECKS:-menus win quick unwritable success_shot}; do
