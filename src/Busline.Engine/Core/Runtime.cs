@@ -170,6 +170,10 @@ public sealed class Runtime : IDisposable
         }
         if (_compact) Compact();
         Prefs.FlushIfChanged();
+        // A walkable grid whose surfaces changed is rebuilt now, while walkers only stand, rather than in the
+        // middle of play when the first of them is sent somewhere (a level switched on at its start, say).
+        if (ActiveScene.HasNavigation && ActiveScene.Navigation.IsDirty && ActiveScene.Navigation.AgentCount > 0)
+            ActiveScene.Navigation.EnsureBuilt();
 
         // Between frames: a direct load replaces the scene now; a background load builds one more stretch.
         if (_pendingLoad >= 0)

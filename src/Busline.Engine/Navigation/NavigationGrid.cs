@@ -67,6 +67,9 @@ public sealed class NavigationGrid
 
     internal GridSearch? Search { get { EnsureBuilt(); return _search; } }
 
+    /// <summary>True when the grid will be rebuilt at its next use.</summary>
+    public bool IsDirty => _dirty;
+
     /// <summary>Rebuilds the grid at its next use.</summary>
     public void MarkDirty() => _dirty = true;
 
