@@ -23,6 +23,7 @@ public static class WholeGameBench
     public static IEnumerable<string> Run()
     {
         foreach (var line in SteadyFrames()) yield return line;
+        yield return FirstFrames();
         yield return ThreeLevels();
         yield return Retries();
     }
@@ -59,6 +60,41 @@ public static class WholeGameBench
             runtime.Input.SetKey(Key.Up, false);
             yield return $"wholegame: {"Gameplay, driving",-16} steady frame allocates {bytes / 300.0,8:F1} bytes, {ms * 1000.0 / 300,7:F1} µs (300 frames on the up key)";
         }
+    }
+
+    /// <summary>
+    /// A gameplay load as Retry makes it: the frame that builds the scene, then the slowest of its first second of
+    /// frames (the selected level's content comes on and the walkable grid is made for it), best of five loads.
+    /// </summary>
+    private static string FirstFrames()
+    {
+        using var runtime = Fresh();
+        runtime.Device.NetworkOverride = false;
+        runtime.Start(GameScenes.Gameplay);
+        Steps(runtime, 60);
+        double build = double.MaxValue, slowest = double.MaxValue;
+        int slowestAt = 0;
+        for (int load = 0; load < 6; load++)
+        {
+            runtime.Scenes.Load(GameScenes.Gameplay);
+            var clock = Stopwatch.StartNew();
+            runtime.Step(Frame);
+            double b = clock.Elapsed.TotalMilliseconds;
+            double worst = 0;
+            int at = 0;
+            for (int i = 1; i <= 60; i++)
+            {
+                clock.Restart();
+                runtime.Step(Frame);
+                double ms = clock.Elapsed.TotalMilliseconds;
+                if (ms > worst) { worst = ms; at = i; }
+            }
+            if (load == 0) continue; // the first pays for compiling
+            build = Math.Min(build, b);
+            if (worst < slowest) { slowest = worst; slowestAt = at; }
+        }
+        return $"wholegame: a gameplay load: the frame that builds the scene {build:F1} ms, then the slowest of the next 60 frames " +
+               $"{slowest:F1} ms (frame {slowestAt}; best of 5 loads)";
     }
 
     private static string ThreeLevels()
