@@ -3,8 +3,8 @@ using System.Reflection;
 namespace Busline.Bench;
 
 /// <summary>
-/// `dotnet run -c Release --project bench/Busline.Bench [-- name...]` prints the figures of the named benchmarks
-/// (all when none is named); `prefs-writer DIR` and `prefs-check DIR` are the halves of the preference kill test.
+/// `dotnet run -c Release --project bench/Busline.Bench [-- all|name...]` prints the figures of the named benchmarks
+/// (all when none or "all" is named); `prefs-writer DIR` and `prefs-check DIR` are the halves of the preference kill test.
 /// A benchmark is any class named SomethingBench with a public static IEnumerable&lt;string&gt; Run(); its name is
 /// "something".
 /// </summary>
@@ -14,8 +14,10 @@ public static class Program
     {
         if (args.Length == 2 && args[0] == "prefs-writer") return PrefsWriter.Write(args[1]);
         if (args.Length == 2 && args[0] == "prefs-check") return PrefsWriter.Check(args[1]);
+        if (args.Length == 1 && args[0] == RenderBench.WindowArgument) return RenderBench.RunWindowHalf();
         var benches = Benches();
-        var chosen = args.Length == 0 ? benches : benches.Where(b => args.Contains(b.name)).ToList();
+        bool all = args.Length == 0 || args.Contains("all");
+        var chosen = all ? benches : benches.Where(b => args.Contains(b.name)).ToList();
         if (chosen.Count == 0)
         {
             Console.Error.WriteLine($"unknown benchmark; choose from: {string.Join(", ", benches.Select(b => b.name))}, or prefs-writer DIR, prefs-check DIR");

@@ -50,6 +50,7 @@ internal static class WindowLoop
             double soundMs = phases.Elapsed.TotalMilliseconds;
             runtime.Start(startScene);
             long frames = 0;
+            Scene? lastShown = null;
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !interrupted())
             {
                 // A screenshot run steps fixed frames, so frame N shows the same moment on any machine.
@@ -76,6 +77,11 @@ internal static class WindowLoop
                     shot = Raylib.LoadImageFromScreen();
                 }
                 Raylib.EndDrawing();
+                if (runtime.ActiveScene is { } shown && !ReferenceEquals(shown, lastShown))
+                {
+                    lastShown = shown;
+                    log.WriteOnce("first drawn:" + shown.Name, $"scene {shown.Name} first drawn {StartupClock.MillisecondsSinceProcessStart():F0} ms after the process started");
+                }
                 if (frames == 1)
                     log.Write($"first frame drawn {StartupClock.MillisecondsSinceProcessStart():F0} ms after the process started (scene {runtime.ActiveScene?.Name}; "
                         + $"window {windowMs:F0} ms, fonts and renderer {setupMs - windowMs:F0} ms, waiting for sound {soundMs - setupMs:F0} ms, "

@@ -5,10 +5,13 @@ using Raylib_cs;
 namespace Busline.Desktop.Rendering;
 
 /// <summary>A camera lens turned into raylib's terms: its pixel rectangle and its view and projection matrices.</summary>
-internal readonly record struct LensView(int X, int Y, int Width, int Height, Vector3 Eye, Matrix4x4 View, Matrix4x4 Projection)
+internal readonly record struct LensView(int X, int Y, int Width, int Height, Vector3 Eye, Matrix4x4 View, Matrix4x4 Projection, ViewFrustum Frustum)
 {
-    /// <summary>The lens's view of a window of this size; null when its rectangle is empty.</summary>
-    public static LensView? Of(CameraLens lens, int screenWidth, int screenHeight)
+    /// <summary>
+    /// The lens's view of a window of this size; null when its rectangle is empty. Things beyond
+    /// <paramref name="cullDistance"/> (where the fog is full) are left out of its frustum.
+    /// </summary>
+    public static LensView? Of(CameraLens lens, int screenWidth, int screenHeight, float cullDistance = float.PositiveInfinity)
     {
         var vp = lens.Viewport;
         int x0 = Math.Clamp((int)MathF.Round(vp.X * screenWidth), 0, screenWidth);
@@ -27,18 +30,21 @@ internal readonly record struct LensView(int X, int Y, int Width, int Height, Ve
         float aspect = (float)w / h;
         float near = MathF.Max(0.01f, lens.Near);
         float far = MathF.Max(near + 0.1f, lens.Far);
-        Matrix4x4 projection;
+        var projection = MakeProjection(lens, aspect, near, far);
+        float cullFar = MathF.Min(far, MathF.Max(near + 0.1f, cullDistance));
+        var cull = cullFar < far ? MakeProjection(lens, aspect, near, cullFar) : projection;
+        return new LensView(x0, y0, w, h, eye, view, projection, new ViewFrustum(cull, view));
+    }
+
+    private static Matrix4x4 MakeProjection(CameraLens lens, float aspect, float near, float far)
+    {
         if (lens.Orthographic)
         {
             float top = MathF.Max(0.01f, lens.OrthographicSize);
-            projection = Raymath.MatrixOrtho(-top * aspect, top * aspect, -top, top, near, far);
+            return Raymath.MatrixOrtho(-top * aspect, top * aspect, -top, top, near, far);
         }
-        else
-        {
-            float fov = Math.Clamp(lens.FieldOfView, 1f, 170f) * MathF.PI / 180f;
-            projection = Raymath.MatrixPerspective(fov, aspect, near, far);
-        }
-        return new LensView(x0, y0, w, h, eye, view, projection);
+        float fov = Math.Clamp(lens.FieldOfView, 1f, 170f) * MathF.PI / 180f;
+        return Raymath.MatrixPerspective(fov, aspect, near, far);
     }
 
     /// <summary>The one place where the engine's left-handed space becomes raylib's right-handed one.</summary>

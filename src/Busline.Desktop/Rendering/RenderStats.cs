@@ -5,10 +5,19 @@ public sealed class RenderStats
 {
     public int Views { get; internal set; }
     public int DrawCalls { get; internal set; }
+    /// <summary>Vertices of all baked scenery that is switched on, seen or not.</summary>
     public int StaticVertices { get; internal set; }
+    /// <summary>Vertices of the baked cells the views drew, every view counted.</summary>
+    public int StaticVerticesDrawn { get; internal set; }
     public int DynamicVertices { get; internal set; }
     public int DynamicVisuals { get; internal set; }
     public int StaticGroups { get; internal set; }
     public int GroupsBaked { get; internal set; }
     public int Widgets { get; internal set; }
+
+    // Milliseconds of the CPU in the parts of the last frame's draw (the GPU's work is not in them).
+    public double WalkMs { get; internal set; }
+    public double SyncMs { get; internal set; }
+    public double ViewsMs { get; internal set; }
+    public double UiMs { get; internal set; }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Busline.Desktop.Overlays;
 using Busline.Desktop.Ui;
@@ -13,9 +14,10 @@ namespace Busline.Desktop.Rendering;
 /// </summary>
 public sealed class Renderer : IDisposable
 {
-    public const float FogStart = 70f;
-    public const float FogEnd = 340f;
-    public const float FogStrength = 0.8f;
+    public const float FogStart = 60f;
+    public const float FogEnd = 280f;
+    /// <summary>Full at <see cref="FogEnd"/>, so what lies beyond can be left out without anything popping.</summary>
+    public const float FogStrength = 1f;
 
     private readonly Runtime _runtime;
     private readonly VisualWriter _writer;
@@ -56,6 +58,7 @@ public sealed class Renderer : IDisposable
             _lastScene = scene;
         }
 
+        long t0 = Stopwatch.GetTimestamp();
         _lenses.Clear();
         _opaque.Clear();
         _translucent.Clear();
@@ -63,6 +66,8 @@ public sealed class Renderer : IDisposable
         if (scene != null) Walk(scene.Roots, bakeStatics: true);
         Walk(_runtime.Persistent.Roots, bakeStatics: false);
         SortLenses();
+        long t1 = Stopwatch.GetTimestamp();
+        long t2 = t1;
 
         Stats.Views = 0;
         Stats.DrawCalls = 0;
@@ -76,15 +81,24 @@ public sealed class Renderer : IDisposable
             Stats.GroupsBaked = _scenery.Sync(scene, _writer);
             _opaqueMeshes.Upload(_opaque);
             _translucentMeshes.Upload(_translucent);
+            t2 = Stopwatch.GetTimestamp();
             DrawViews(sw, sh);
         }
         Stats.StaticVertices = _lenses.Count == 0 ? 0 : _scenery.VertexCount;
         Stats.StaticGroups = _scenery.Groups.Count;
+        Stats.StaticVerticesDrawn = _scenery.DrawnVertices;
+        _scenery.DrawnVertices = 0;
         Stats.DynamicVertices = _opaque.VertexCount + _translucent.VertexCount;
         Stats.DynamicVisuals = _dynamicVisuals;
 
+        long t3 = Stopwatch.GetTimestamp();
         Painter.DrawCanvas(_runtime, pointer);
         Stats.Widgets = _runtime.Ui.VisibleWidgets().Count;
+        long t4 = Stopwatch.GetTimestamp();
+        Stats.WalkMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        Stats.SyncMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        Stats.ViewsMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        Stats.UiMs = Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
 
         _overlay.ScreenSize = new Vector2(sw, sh);
         _overlay.Scale = _runtime.Ui.Scale;
@@ -148,25 +162,26 @@ public sealed class Renderer : IDisposable
         for (int i = 0; i < _lenses.Count; i++)
         {
             var lens = _lenses[i];
-            if (LensView.Of(lens, sw, sh) is not { } v) continue;
+            bool fog = lens.DrawSky && !lens.Orthographic;
+            if (LensView.Of(lens, sw, sh, fog ? FogEnd : float.PositiveInfinity) is not { } v) continue;
             Stats.Views++;
             Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
             Rlgl.Viewport((int)(v.X * sx), (int)(fbh - (v.Y + v.Height) * sy), (int)(v.Width * sx), (int)(v.Height * sy));
             Raylib.ClearBackground(UiPainter.ToColor(lens.DrawSky ? SkyPalette.Horizon : lens.Background));
             Rlgl.SetMatrixProjection(v.Projection);
             Rlgl.SetMatrixModelView(v.View);
-            if (lens.DrawSky) _sky.Draw(v.Eye);
+            if (lens.DrawSky && !_sky.DrawnLast) _sky.Draw(v.Eye);
             Rlgl.EnableDepthTest();
-            bool fog = lens.DrawSky && !lens.Orthographic;
             _shader.SetView(v.Eye, SkyPalette.FogColour, FogStart, MathF.Min(FogEnd, lens.Far), fog ? FogStrength : 0f);
 
-            _scenery.DrawOpaque(material);
             _opaqueMeshes.Draw(material);
+            int calls = _scenery.DrawOpaque(material, v.Frustum, v.Eye);
+            if (lens.DrawSky && _sky.DrawnLast) _sky.Draw(v.Eye);
             Rlgl.DisableDepthMask();
-            _scenery.DrawTranslucent(material);
+            _scenery.DrawTranslucent(material, v.Frustum);
             _translucentMeshes.Draw(material);
             Rlgl.EnableDepthMask();
-            Stats.DrawCalls += _scenery.DrawCalls + _opaqueMeshes.DrawCalls + _translucentMeshes.DrawCalls + (lens.DrawSky ? 1 : 0);
+            Stats.DrawCalls += calls + _opaqueMeshes.DrawCalls + _translucentMeshes.DrawCalls + (lens.DrawSky ? 1 : 0);
 
             Rlgl.DisableDepthTest();
             Raylib.EndScissorMode();

@@ -7,24 +7,31 @@ internal static class ShapeTemplates
 {
     public const int CylinderSides = 12;
 
-    public static readonly ShapeTemplate Box = BuildBox();
+    public const int ThinCylinderSides = 6;
+
+    public static readonly ShapeTemplate Box = BuildBox(bottom: true);
+    /// <summary>A box without its bottom face, for scenery standing on the ground, whose bottom nobody sees.</summary>
+    public static readonly ShapeTemplate GroundedBox = BuildBox(bottom: false);
     public static readonly ShapeTemplate Cylinder = BuildCylinder(CylinderSides, caps: true);
-    public static readonly ShapeTemplate Sphere = BuildSphere(10, 6, 0, 6);
+    /// <summary>Posts, poles and trunks: at their width six sides read as round.</summary>
+    public static readonly ShapeTemplate ThinCylinder = BuildCylinder(ThinCylinderSides, caps: true);
+    public static readonly ShapeTemplate Sphere = BuildSphere(8, 6, 0, 6);
     /// <summary>The upper half of the sphere, open at the bottom: the ends of a capsule.</summary>
-    public static readonly ShapeTemplate Dome = BuildSphere(10, 6, 3, 6);
+    public static readonly ShapeTemplate Dome = BuildSphere(8, 6, 3, 6);
     public static readonly ShapeTemplate OpenCylinder = BuildCylinder(CylinderSides, caps: false);
     public static readonly ShapeTemplate Plane = BuildPlane();
     public static readonly ShapeTemplate Quad = BuildQuad();
     /// <summary>A flat 12-sided disc facing up: soft ground shadows.</summary>
     public static readonly ShapeTemplate Disc = BuildDisc(CylinderSides);
 
-    private static ShapeTemplate BuildBox()
+    private static ShapeTemplate BuildBox(bool bottom)
     {
         var b = new TemplateBuilder();
         for (int axis = 0; axis < 3; axis++)
         {
             for (int sign = -1; sign <= 1; sign += 2)
             {
+                if (!bottom && axis == 1 && sign < 0) continue;
                 var n = Axis(axis) * sign;
                 var u = Axis((axis + 1) % 3) * 0.5f;
                 var v = Axis((axis + 2) % 3) * 0.5f;

@@ -3,19 +3,58 @@ using Raylib_cs;
 
 namespace Busline.Desktop.Rendering;
 
-/// <summary>A vertex-coloured sphere around the eye, drawn first without depth, that gives every view its sky gradient.</summary>
+/// <summary>
+/// A vertex-coloured sphere around the eye that gives every view its sky gradient. Its shader puts it at the far
+/// end of the depth range, so it is drawn after the scenery and only where nothing else is: under a software
+/// rasteriser that saves shading most of the screen twice. Without the shader it is drawn first, without depth.
+/// </summary>
 internal sealed unsafe class SkyDome : IDisposable
 {
     private const int Segments = 24;
     private const float Radius = 50f;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 colour;
+        void main()
+        {
+            colour = vertexColor;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            p.z = p.w * 0.99999;
+            gl_Position = p;
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec4 colour;
+        out vec4 finalColor;
+        void main() { finalColor = colour; }
+        """;
+
     private readonly GpuMesh _mesh = new();
     private readonly Material _material;
+    private readonly Shader? _shader;
 
     public SkyDome()
     {
         _material = Raylib.LoadMaterialDefault();
+        var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
+        {
+            _shader = shader;
+            var m = _material;
+            m.Shader = shader;
+            _material = m;
+        }
         _mesh.Upload(Build(), dynamic: false);
     }
+
+    /// <summary>True when the dome is drawn after the opaque scenery (its shader works); false when it must come first.</summary>
+    public bool DrawnLast => _shader != null;
 
     /// <summary>The dome's triangles with the palette's bands, seen from inside.</summary>
     internal static GeometryBuffer Build()
@@ -59,7 +98,8 @@ internal sealed unsafe class SkyDome : IDisposable
     public void Draw(Vector3 eye)
     {
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
+        if (DrawnLast) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         // Raylib's matrices are the transpose of System.Numerics ones.
         _mesh.Draw(_material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(eye)));
@@ -68,5 +108,9 @@ internal sealed unsafe class SkyDome : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    public void Dispose() => _mesh.Dispose();
+    public void Dispose()
+    {
+        _mesh.Dispose();
+        if (_shader is { } s) Raylib.UnloadShader(s);
+    }
 }

@@ -10,7 +10,8 @@ internal static class SkyPalette
     public static readonly Rgba High = new(104, 160, 224);
     public static readonly Rgba Low = new(168, 202, 236);
     public static readonly Rgba Horizon = new(214, 230, 242);
-    public static readonly Rgba Below = new(196, 210, 220);
+    /// <summary>Below the horizon the dome shows what full fog would: the horizon's colour.</summary>
+    public static readonly Rgba Below = Horizon;
 
     /// <summary>Elevations in degrees and their colours, bottom up.</summary>
     public static readonly (float Elevation, Rgba Color)[] Bands =

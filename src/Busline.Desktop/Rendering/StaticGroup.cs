@@ -4,15 +4,16 @@ using Raylib_cs;
 namespace Busline.Desktop.Rendering;
 
 /// <summary>
-/// The never-moving visuals under one non-static object (their gate), baked into a few meshes. The gate switches
-/// the whole group on and off for free; a change inside it bakes the group again.
+/// The never-moving visuals under one non-static object (their gate), baked into meshes per square of ground
+/// (<see cref="CellSize"/> metres), so a view draws only the squares it can see. The gate switches the whole
+/// group on and off for free; a change inside it bakes the group again.
 /// </summary>
 internal sealed class StaticGroup : IDisposable
 {
-    private readonly GeometrySet _opaque = new();
-    private readonly GeometrySet _translucent = new();
-    private readonly MeshList _opaqueMeshes = new(dynamic: false);
-    private readonly MeshList _translucentMeshes = new(dynamic: false);
+    public const float CellSize = 32f;
+
+    private readonly Dictionary<(int, int), StaticCell> _cells = new();
+    private readonly List<StaticCell> _cellList = new();
     private BakedLook[] _looks = Array.Empty<BakedLook>();
     private bool _dirty = true;
 
@@ -26,8 +27,17 @@ internal sealed class StaticGroup : IDisposable
     public List<Visual> Members { get; private set; }
     public bool Visible { get; private set; }
     public int BakeCount { get; private set; }
-    public int VertexCount => _opaque.VertexCount + _translucent.VertexCount;
-    public int DrawCalls => _opaqueMeshes.DrawCalls + _translucentMeshes.DrawCalls;
+    public IReadOnlyList<StaticCell> Cells => _cellList;
+
+    public int VertexCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _cellList) n += c.VertexCount;
+            return n;
+        }
+    }
 
     public void Replace(List<Visual> members)
     {
@@ -57,26 +67,43 @@ internal sealed class StaticGroup : IDisposable
     {
         _dirty = false;
         BakeCount++;
-        _opaque.Clear();
-        _translucent.Clear();
+        foreach (var c in _cellList) c.Clear();
         if (_looks.Length != Members.Count) _looks = new BakedLook[Members.Count];
         for (int i = 0; i < Members.Count; i++)
         {
             var v = Members[i];
             _looks[i] = BakedLook.Of(v);
-            if (v.IsActive) writer.Write(v, _opaque, _translucent);
+            if (!v.IsActive) continue;
+            var p = v.Owner.Placement.Position;
+            var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+            if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new StaticCell();
+            writer.Write(v, cell.Opaque, cell.Translucent);
         }
-        if (!upload) return;
-        _opaqueMeshes.Upload(_opaque);
-        _translucentMeshes.Upload(_translucent);
+        _cellList.Clear();
+        foreach (var (key, cell) in _cells.ToList())
+        {
+            if (cell.IsEmpty)
+            {
+                cell.Dispose();
+                _cells.Remove(key);
+                continue;
+            }
+            cell.Finish(upload);
+            _cellList.Add(cell);
+        }
     }
 
-    public void DrawOpaque(Material m) { if (Visible) _opaqueMeshes.Draw(m); }
-    public void DrawTranslucent(Material m) { if (Visible) _translucentMeshes.Draw(m); }
+    public void DrawTranslucent(Material m, in ViewFrustum view)
+    {
+        if (!Visible) return;
+        foreach (var c in _cellList)
+            if (view.Intersects(c.Min, c.Max)) c.DrawTranslucent(m);
+    }
 
     public void Dispose()
     {
-        _opaqueMeshes.Dispose();
-        _translucentMeshes.Dispose();
+        foreach (var c in _cellList) c.Dispose();
+        _cellList.Clear();
+        _cells.Clear();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Busline.Engine;
 using Raylib_cs;
 
@@ -13,11 +14,15 @@ internal sealed class StaticScenery : IDisposable
     private readonly List<StaticGroup> _groups = new();
     private readonly Dictionary<SceneObject, List<Visual>> _scan = new(ReferenceEqualityComparer.Instance);
     private readonly List<Visual> _ungated = new();
+    private StaticCell[] _drawOrder = new StaticCell[64];
+    private float[] _drawDistance = new float[64];
     private Scene? _scene;
     private int _objectCount = -1;
 
     public IReadOnlyList<StaticGroup> Groups => _groups;
     public int Scans { get; private set; }
+    /// <summary>Vertices of the cells drawn since the renderer last reset it (once a frame).</summary>
+    public int DrawnVertices { get; set; }
 
     public int VertexCount
     {
@@ -29,15 +34,6 @@ internal sealed class StaticScenery : IDisposable
         }
     }
 
-    public int DrawCalls
-    {
-        get
-        {
-            int n = 0;
-            foreach (var g in _groups) if (g.Visible) n += g.DrawCalls;
-            return n;
-        }
-    }
 
     /// <summary>Brings the baked groups up to date with the scene; returns how many groups were baked.</summary>
     public int Sync(Scene? scene, VisualWriter writer, bool upload = true)
@@ -60,14 +56,48 @@ internal sealed class StaticScenery : IDisposable
         return baked;
     }
 
-    public void DrawOpaque(Material m)
+    /// <summary>
+    /// Draws what the view can see of the opaque scenery, nearest cells first so that the depth test turns
+    /// away most hidden pixels before they are shaded; returns the draw calls it took.
+    /// </summary>
+    public int DrawOpaque(Material m, in ViewFrustum view, Vector3 eye)
     {
-        for (int i = 0; i < _groups.Count; i++) _groups[i].DrawOpaque(m);
+        int n = 0;
+        for (int g = 0; g < _groups.Count; g++)
+        {
+            var group = _groups[g];
+            if (!group.Visible) continue;
+            var cells = group.Cells;
+            for (int i = 0; i < cells.Count; i++)
+            {
+                var c = cells[i];
+                if (!view.Intersects(c.Min, c.Max)) continue;
+                if (n == _drawOrder.Length)
+                {
+                    Array.Resize(ref _drawOrder, n * 2);
+                    Array.Resize(ref _drawDistance, n * 2);
+                }
+                var nearest = Vector3.Clamp(eye, c.Min, c.Max);
+                _drawOrder[n] = c;
+                _drawDistance[n] = Vector3.DistanceSquared(eye, nearest);
+                n++;
+            }
+        }
+        Array.Sort(_drawDistance, _drawOrder, 0, n);
+        int calls = 0;
+        for (int i = 0; i < n; i++)
+        {
+            _drawOrder[i].DrawOpaque(m);
+            calls += _drawOrder[i].DrawCalls;
+            DrawnVertices += _drawOrder[i].VertexCount;
+        }
+        Array.Clear(_drawOrder, 0, n);
+        return calls;
     }
 
-    public void DrawTranslucent(Material m)
+    public void DrawTranslucent(Material m, in ViewFrustum view)
     {
-        for (int i = 0; i < _groups.Count; i++) _groups[i].DrawTranslucent(m);
+        for (int i = 0; i < _groups.Count; i++) _groups[i].DrawTranslucent(m, view);
     }
 
     private void Rescan(Scene scene)

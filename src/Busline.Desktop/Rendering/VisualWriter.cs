@@ -25,6 +25,11 @@ internal sealed class VisualWriter
     public const float ShadowReach = 1.0f;
     public const byte ShadowAlpha = 64;
 
+    /// <summary>Static boxes whose bottom is this low stand on the ground: their bottom face is left out.</summary>
+    public const float GroundedHeight = 0.2f;
+    /// <summary>Cylinders thinner than this (metres) get six sides instead of twelve.</summary>
+    public const float ThinDiameter = 0.5f;
+
     /// <summary>Writes the visual; moving ones (<paramref name="groundShadow"/>) also get a soft contact shadow.</summary>
     public void Write(Visual v, GeometrySet opaque, GeometrySet translucent, bool groundShadow = false)
     {
@@ -35,10 +40,10 @@ internal sealed class VisualWriter
         switch (v.Shape)
         {
             case ShapeKind.Box:
-                Unit(into, ShapeTemplates.Box, size, v, world, alpha);
+                Unit(into, v.Owner.IsStatic && Grounded(size, v, world) ? ShapeTemplates.GroundedBox : ShapeTemplates.Box, size, v, world, alpha);
                 if (groundShadow && !v.Translucent) BoxShadow(translucent, v, world);
                 break;
-            case ShapeKind.Cylinder: Unit(into, ShapeTemplates.Cylinder, size, v, world, alpha); break;
+            case ShapeKind.Cylinder: Unit(into, Thin(size, world) ? ShapeTemplates.ThinCylinder : ShapeTemplates.Cylinder, size, v, world, alpha); break;
             case ShapeKind.Sphere: Unit(into, ShapeTemplates.Sphere, size, v, world, alpha); break;
             case ShapeKind.Plane: Unit(into, ShapeTemplates.Plane, new Vector3(size.X, 1, size.Z), v, world, alpha); break;
             case ShapeKind.Quad: Unit(into, ShapeTemplates.Quad, new Vector3(size.X, size.Y, 1), v, world, alpha); break;
@@ -48,6 +53,21 @@ internal sealed class VisualWriter
                 PersonFigure.Emit(_emitter, into, translucent, v, world, anim, PersonLook.FromSeed(SeedOf(v)));
                 break;
         }
+    }
+
+    /// <summary>An upright box whose bottom face lies at most <see cref="GroundedHeight"/> above y = 0.</summary>
+    private static bool Grounded(Vector3 size, Visual v, in Matrix4x4 world)
+    {
+        if (world.M22 < 0.999f * new Vector3(world.M21, world.M22, world.M23).Length()) return false;
+        var bottom = Vector3.Transform(v.Offset + new Vector3(0, -size.Y / 2, 0), world);
+        return bottom.Y <= GroundedHeight;
+    }
+
+    private static bool Thin(Vector3 size, in Matrix4x4 world)
+    {
+        float sx = size.X * new Vector3(world.M11, world.M12, world.M13).Length();
+        float sz = size.Z * new Vector3(world.M31, world.M32, world.M33).Length();
+        return MathF.Max(sx, sz) < ThinDiameter;
     }
 
     private void Unit(GeometrySet into, ShapeTemplate t, Vector3 scale, Visual v, in Matrix4x4 world, byte alpha)
