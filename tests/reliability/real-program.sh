@@ -3,6 +3,7 @@
 #   menus   the menus clicked through into level 0, Start, the arrow keys driving, Esc to pause, Home, Esc and the
 #           exit panel's Quit: the program ends with 0 and its preference file shows that every step landed;
 #   win     --autopilot wins level 0 in a window from a fresh folder: the file then holds "OL" = 1, "Coin" = 100;
+#           a second run on the same folder starts from there and wins level 1 ("OL" = 2, "Coin" = 200);
 #   quick   whether a click as quick as xdotool's own (press and release between two frames) presses a button:
 #           raylib samples the mouse button once a frame, so it does not; reported as a note, not a failure;
 #   faults  no sound device (there is none under Xvfb) and an unwritable data folder: the game plays on and says
@@ -200,6 +201,12 @@ win() {
   if [ "$rc" -eq 0 ]; then pass "win: --autopilot won level 0 in a window"; else fail "win: --autopilot ended with $rc: $(tail -3 "$work/win.out" | tr '\n' ' ')"; fi
   expect_pref "$d" OL 1 "win"
   expect_pref "$d" Coin 100 "win"
+  # The next start on the same folder goes on from there: the autopilot plays the highest open level, level 1.
+  timeout 300 dotnet "$dll" --headless --autopilot --levels 1 --data-dir "$d" >"$work/again.out" 2>"$work/again.err"
+  rc=$?
+  if [ "$rc" -eq 0 ]; then pass "win: a second run on the same folder won the next level"; else fail "win: the second run ended with $rc"; fi
+  expect_pref "$d" OL 2 "win, second run"
+  expect_pref "$d" Coin 200 "win, second run"
 }
 
 # ---- quick: a click between two frames ----------------------------------------------------------------------
