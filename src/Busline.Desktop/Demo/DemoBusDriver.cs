@@ -12,6 +12,9 @@ public sealed class DemoBusDriver : Behaviour
     public const float DwellSeconds = 4f;
 
     internal DemoBusModel.Parts Parts { get; set; } = null!;
+    public AudioSource? Engine { get; set; }
+    public AudioSource? DoorOpen { get; set; }
+    public AudioSource? DoorClose { get; set; }
 
     public float Speed { get; private set; }
     public bool DoorsOpen { get; private set; }
@@ -22,7 +25,14 @@ public sealed class DemoBusDriver : Behaviour
     private float _spin;
     private bool _servedStop;
 
-    public void ToggleDoors() => DoorsOpen = !DoorsOpen;
+    public void ToggleDoors() => SetDoors(!DoorsOpen);
+
+    private void SetDoors(bool open)
+    {
+        if (open == DoorsOpen) return;
+        DoorsOpen = open;
+        (open ? DoorOpen : DoorClose)?.Play();
+    }
 
     protected override void OnFrame()
     {
@@ -34,13 +44,13 @@ public sealed class DemoBusDriver : Behaviour
         {
             float toStop = stopAt - p.Z;
             target = MathF.Min(target, MathF.Sqrt(2f * 1.6f * MathF.Max(0, toStop)));
-            if (toStop < 0.05f) { _servedStop = true; _dwell = DwellSeconds; DoorsOpen = true; target = 0; }
+            if (toStop < 0.05f) { _servedStop = true; _dwell = DwellSeconds; SetDoors(true); target = 0; }
         }
         if (_dwell > 0)
         {
             _dwell -= dt;
             target = 0;
-            if (_dwell <= 0) DoorsOpen = false;
+            if (_dwell <= 0) SetDoors(false);
         }
         if (DoorsOpen || _door > 0.01f) target = 0;
         Speed += Math.Clamp(target - Speed, -4f * dt, 2.2f * dt);
@@ -51,6 +61,8 @@ public sealed class DemoBusDriver : Behaviour
             _servedStop = false;
         }
         Placement.Position = p;
+        // The engine note rises with the speed, as the program's hum clip is meant to be used.
+        if (Engine != null) Engine.Pitch = 0.8f + 0.7f * Speed / CruiseSpeed;
 
         _spin += Speed * dt / DemoBusModel.WheelRadius;
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spin);

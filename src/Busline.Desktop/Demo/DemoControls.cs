@@ -9,12 +9,13 @@ public sealed class DemoControls : Behaviour
     public DemoCamera Camera { get; set; } = null!;
     public Label? SpeedLabel { get; set; }
     public Slider? SpeedBar { get; set; }
+    public AudioSource? Tap { get; set; }
 
     private int _shownKmh = -1;
 
-    public void Doors() => Bus.ToggleDoors();
-    public void SwitchCamera() => Camera.NextMode();
-    public void Pause() => Bus.Paused = !Bus.Paused;
+    public void Doors() { Tap?.Play(); Bus.ToggleDoors(); }
+    public void SwitchCamera() { Tap?.Play(); Camera.NextMode(); }
+    public void Pause() { Tap?.Play(); Bus.Paused = !Bus.Paused; }
     public void Quit() => Device.Quit();
 
     protected override void OnFrame()

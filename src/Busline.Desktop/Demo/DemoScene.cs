@@ -23,6 +23,10 @@ public static class DemoScene
         var parts = DemoBusModel.Build(scene, busRoot, new Rgba(236, 128, 32));
         var driver = busRoot.AddComponent<DemoBusDriver>();
         driver.Parts = parts;
+        driver.Engine = Sound(busRoot, Audio.ClipNames.Engine, loop: true, volume: 0.6f);
+        driver.Engine.PlayOnActivate = true;
+        driver.DoorOpen = Sound(busRoot, Audio.ClipNames.DoorOpen, loop: false, volume: 1f);
+        driver.DoorClose = Sound(busRoot, Audio.ClipNames.DoorClose, loop: false, volume: 1f);
 
         var parked = Group(scene, null, "Parked bus", new Vector3(-DemoStreet.RoadHalfWidth / 2, 0, 58f), yaw: 180);
         DemoBusModel.Build(scene, parked, new Rgba(40, 120, 200));
@@ -87,6 +91,9 @@ public static class DemoScene
         var controls = ui.AddComponent<DemoControls>();
         controls.Bus = bus;
         controls.Camera = camera;
+        controls.Tap = Sound(ui, Audio.ClipNames.Tap, loop: false, volume: 1f);
+        var music = Sound(ui, Audio.ClipNames.MenuMusic, loop: true, volume: 0.35f);
+        music.PlayOnActivate = true;
 
         var title = scene.CreateObject("Title", ui);
         var titlePanel = title.AddComponent<Panel>();
@@ -130,6 +137,15 @@ public static class DemoScene
         bar.Position = new Vector2(0, 16);
         bar.Size = new Vector2(-30, 14);
         controls.SpeedBar = bar;
+    }
+
+    private static AudioSource Sound(SceneObject on, string clip, bool loop, float volume)
+    {
+        var s = on.AddComponent<AudioSource>();
+        s.Clip = clip;
+        s.Loop = loop;
+        s.Volume = volume;
+        return s;
     }
 
     private static Label AddLabel(Scene scene, SceneObject parent, string text, float size, bool bold, Vector2 position, Vector2 grow, TextAlign align)

@@ -111,6 +111,23 @@ public class StaticSceneryTests
     }
 
     [Fact]
+    public void A_group_is_cut_into_ground_cells_that_each_bound_their_own_visuals()
+    {
+        var f = new Fixture();
+        f.Sync();
+        var city = f.GroupOf(null);
+        // Twenty boxes ten metres apart along x: each cell holds the boxes whose centres fall in it.
+        int cells = Enumerable.Range(0, 20).Select(i => (int)Math.Floor(i * 10 / StaticGroup.CellSize)).Distinct().Count();
+        Assert.Equal(cells, city.Cells.Count);
+        foreach (var cell in city.Cells)
+        {
+            Assert.True(cell.Max.X - cell.Min.X <= StaticGroup.CellSize + 1);
+            Assert.InRange(cell.Min.Y, 4.4f, 4.6f);
+        }
+        Assert.Equal(city.VertexCount, city.Cells.Sum(c => c.VertexCount));
+    }
+
+    [Fact]
     public void A_new_scene_drops_the_old_groups()
     {
         var f = new Fixture();
