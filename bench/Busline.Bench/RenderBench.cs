@@ -41,9 +41,13 @@ public static class RenderBench
 
     private static IEnumerable<string> UnderXvfb(string xvfb)
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? Environment.ProcessPath ?? "dotnet";
+        // `dotnet run` starts the bench through its own launcher; `dotnet Busline.Bench.dll` through dotnet.
+        string self = Environment.ProcessPath ?? "dotnet";
+        var command = Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)
+            ? new[] { self, typeof(RenderBench).Assembly.Location }
+            : new[] { self };
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet, typeof(RenderBench).Assembly.Location, WindowArgument }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" }.Concat(command).Append(WindowArgument)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var lines = new List<string>();

@@ -30,10 +30,10 @@ internal static class RenderWindowRun
         Raylib.InitWindow(Width, Height, "Busline bench");
         Raylib.SetTargetFPS(0);
         string gl = Desktop.App.GraphicsInfo.Renderer() ?? "unknown GL";
-        bool software = Desktop.App.GraphicsInfo.IsSoftware(gl);
-        if (software) Desktop.App.GraphicsInfo.DisableMultisampling();
+        _software = Desktop.App.GraphicsInfo.IsSoftware(gl);
+        if (_software) Desktop.App.GraphicsInfo.DisableMultisampling();
         var fonts = FontSet.Load(Log.InMemory());
-        lines.Add($"GL: {gl}; multisampling {(software ? "off (software GL, as the program does)" : "4x")}; vsync off; {Width}x{Height}");
+        lines.Add($"GL: {gl}; multisampling {(_software ? "off (software GL, as the program does)" : "4x")}; vsync off; {Width}x{Height}");
         lines.Add("");
         lines.Add("| scene | ours: frame mean / median / p95 | bare, immediate per item | bare, baked once | ours / bare immediate | ours / bare baked | fps uncapped | fps with the program's cap | draw calls, triangles | allocated per drawn frame |");
         lines.Add("|---|---|---|---|---|---|---|---|---|---|");
@@ -44,6 +44,7 @@ internal static class RenderWindowRun
             {
                 lines.Add(Scene(scene, fonts));
                 splits.Add(Split);
+                if (Msaa.Length > 0) splits.Add(Msaa);
             }
             lines.Add("");
             lines.AddRange(splits);
@@ -86,6 +87,14 @@ internal static class RenderWindowRun
             for (int i = 0; i < Warmup; i++) OurFrame();
 
             var ours = Time(OurFrame, Measured);
+            if (_software)
+            {
+                Desktop.App.GraphicsInfo.SetMultisampling(true);
+                for (int i = 0; i < 30; i++) OurFrame();
+                var msaa = Time(OurFrame, Measured / 2);
+                Desktop.App.GraphicsInfo.SetMultisampling(false);
+                Msaa = $"{name} with 4x multisampling back on: {msaa.Mean:F2} ms mean ({1000 / msaa.Mean:F0} fps) against {ours.Mean:F2} ms without";
+            }
             double stepMs = 0, drawMs = 0, swapMs = 0, walk = 0, sync = 0, views = 0, ui = 0;
             var split = new Stopwatch();
             for (int i = 0; i < 120; i++)
@@ -119,6 +128,9 @@ internal static class RenderWindowRun
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 Raylib.EndDrawing();
             }
+            long loopBytes = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) OurFrame();
+            loopBytes = GC.GetAllocatedBytesForCurrentThread() - loopBytes;
             var stats = renderer.Stats;
             int drawCalls = stats.DrawCalls;
 
@@ -139,7 +151,7 @@ internal static class RenderWindowRun
 
             return $"| {name} | {ours.Mean:F2} / {ours.Median:F2} / {ours.P95:F2} ms | {immediate.Mean:F2} ms | {baked.Mean:F2} ms | "
                 + $"{ours.Mean / immediate.Mean:F2} | {ours.Mean / baked.Mean:F2} | {1000 / ours.Mean:F0} | {cappedFps:F1} | "
-                + $"{drawCalls}, {bare.Triangles:N0} | {bytes / 120.0:F1} bytes |";
+                + $"{drawCalls}, {bare.Triangles:N0} | {bytes / 120.0:F1} bytes (whole frame with the step: {loopBytes / 120.0:F0}) |";
         }
         finally
         {
@@ -151,6 +163,8 @@ internal static class RenderWindowRun
     }
 
     private static string Split { get; set; } = "";
+    private static string Msaa { get; set; } = "";
+    private static bool _software;
 
     private readonly record struct Timing(double Mean, double Median, double P95);
 

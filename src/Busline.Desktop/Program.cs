@@ -1,4 +1,5 @@
 using Busline.Desktop.App;
+using System.Runtime.InteropServices;
 using Busline.Desktop.Cli;
 
 namespace Busline.Desktop;
@@ -21,13 +22,16 @@ public static class Program
         }
         DesktopOptions.Current = options;
 
+        // Ctrl+C, a closing terminal or a polite kill end the loop at the next frame; the runtime is then
+        // disposed, so the store is flushed and the log closed, instead of the process vanishing mid-frame.
         bool stop = false;
         Console.CancelKeyPress += (_, e) =>
         {
-            // The loop ends at the next frame and the runtime is disposed, so the store is flushed.
             e.Cancel = true;
             stop = true;
         };
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; stop = true; });
 
         using var host = GameHost.Create(options);
         var runtime = host.Runtime;

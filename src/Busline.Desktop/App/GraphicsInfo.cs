@@ -29,12 +29,16 @@ internal static partial class GraphicsInfo
             || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
             || renderer.Contains("software", StringComparison.OrdinalIgnoreCase));
 
-    public static bool DisableMultisampling()
+    public static bool DisableMultisampling() => SetMultisampling(false);
+
+    /// <summary>Turns the window's multisampling off or back on (it exists only if the window was made with it).</summary>
+    public static bool SetMultisampling(bool on)
     {
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
-            Disable(GlMultisample);
+            if (on) Enable(GlMultisample);
+            else Disable(GlMultisample);
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -45,6 +49,9 @@ internal static partial class GraphicsInfo
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GetString(uint name);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glEnable")]
+    private static partial void Enable(uint cap);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
     private static partial void Disable(uint cap);
