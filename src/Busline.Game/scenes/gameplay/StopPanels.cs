@@ -12,7 +12,7 @@ internal sealed class StopPanels
     {
         var root = UiKit.Canvas(scene, "StopPanels", UiKit.PanelLayer);
 
-        var pickup = UiKit.Panel(root, "PickupPanel", 1, 0.5f, -24, 20, 330, 310);
+        var pickup = BelowMinimap(UiKit.Panel(root, "PickupPanel", 1, 0, 0, 0, 330, 310));
         UiKit.Label(pickup, "Title", "Pickup stop", 0.5f, 0, 0, 32, 300, 40, UiKit.HeadingSize - 6, bold: true);
         UiKit.Label(pickup, "Hint", "Open the doors and let the passengers board.", 0.5f, 0, 0, 82, 300, 56,
             UiKit.SmallSize, UiKit.TextDim).Wrap = true;
@@ -32,7 +32,7 @@ internal sealed class StopPanels
         pickup.Owner.SetActive(false);
         Pickup = pickup.Owner;
 
-        var drop = UiKit.Panel(root, "DropPanel", 1, 0.5f, -24, 20, 330, 240);
+        var drop = BelowMinimap(UiKit.Panel(root, "DropPanel", 1, 0, 0, 0, 330, 240));
         UiKit.Label(drop, "Title", "Drop stop", 0.5f, 0, 0, 32, 300, 40, UiKit.HeadingSize - 6, bold: true);
         UiKit.Label(drop, "Hint", "Open the doors to let them off.", 0.5f, 0, 0, 82, 300, 56,
             UiKit.SmallSize, UiKit.TextDim).Wrap = true;
@@ -71,6 +71,20 @@ internal sealed class StopPanels
         UiKit.Label(adsSuccess, "Title", "Restarting the level...", 0.5f, 0.5f, 0, 0, 400, 60, UiKit.BodySize, bold: true);
         adsSuccess.Owner.SetActive(false);
         AdsSuccess = adsSuccess.Owner;
+    }
+
+    /// <summary>
+    /// Hangs a stop panel under the minimap inset at the right edge. The inset is placed in window fractions and
+    /// the panels in canvas units, so the panel's top is anchored to the inset's bottom fraction: on a window of
+    /// any shape the two stay apart by the gap.
+    /// </summary>
+    private static Panel BelowMinimap(Panel panel)
+    {
+        var inset = DrivingScreen.MinimapRect;
+        panel.AnchorMin = panel.AnchorMax = new System.Numerics.Vector2(1, inset.Bottom);
+        panel.Pivot = new System.Numerics.Vector2(1, 0);
+        panel.Position = new System.Numerics.Vector2(-24, 16);
+        return panel;
     }
 
     public SceneObject Pickup { get; }

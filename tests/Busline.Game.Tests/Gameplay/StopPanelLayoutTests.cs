@@ -1,0 +1,40 @@
+using Busline.Engine;
+using Busline.Game.Scenes;
+
+namespace Busline.Game.Tests.Gameplay;
+
+/// <summary>
+/// The stop panels are laid out in canvas units and the minimap inset in window fractions; on every window shape
+/// the panels shown at a stop must leave the inset and the level-0 guide card uncovered and stay on the canvas.
+/// </summary>
+public class StopPanelLayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1000, 800)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 1366)]
+    [InlineData(640, 360)]
+    public void The_stop_panels_keep_clear_of_the_minimap_and_the_guide(int width, int height)
+    {
+        using var run = GameplayRun.Start();
+        run.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        var ui = run.Runtime.Ui;
+        var canvas = ui.CanvasSize;
+        var m = DrivingScreen.MinimapRect;
+        var inset = new RectF(m.X * canvas.X, m.Y * canvas.Y, m.Width * canvas.X, m.Height * canvas.Y);
+        var guide = ui.Layout(run.Manager.guidPanles[0].GetComponent<Widget>()!);
+        foreach (var panel in new[] { run.Manager.pickupPanel, run.Manager.dropPanel })
+        {
+            var box = ui.Layout(panel.GetComponent<Widget>()!);
+            Assert.False(Overlap(box, inset), $"{width}x{height}: {panel.Name} {box} covers the minimap inset {inset}");
+            Assert.False(Overlap(box, guide), $"{width}x{height}: {panel.Name} {box} covers the guide card {guide}");
+            Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= canvas.X && box.Bottom <= canvas.Y,
+                $"{width}x{height}: {panel.Name} {box} runs off the canvas {canvas}");
+        }
+    }
+
+    private static bool Overlap(RectF a, RectF b) =>
+        MathF.Min(a.Right, b.Right) > MathF.Max(a.X, b.X) && MathF.Min(a.Bottom, b.Bottom) > MathF.Max(a.Y, b.Y);
+}
