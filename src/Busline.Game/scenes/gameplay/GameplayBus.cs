@@ -13,10 +13,19 @@ internal sealed class GameplayBus
 {
     /// <summary>
     /// The orbit camera's circling rate at a stop while nobody drags (5 degrees a second per unit). Negative: it
-    /// swings from the door side across the front to the road side, away from the trees and buildings on the
-    /// pavement, and only comes round to them again long after a boarding.
+    /// swings from ahead of the bus to the road side, away from the trees and buildings on the pavement; slow, so
+    /// that the view still looks past the bus's front at the door when the last passenger boards.
     /// </summary>
-    public const float OrbitCirclingRate = -0.6f;
+    public const float OrbitCirclingRate = -0.3f;
+
+    /// <summary>
+    /// The orbit's starting pitch and its lowest one. A street tree's crown may hang right over the door, so a
+    /// view from high over the door side sees leaves: the orbit looks at the door from ahead of the bus, low
+    /// enough to pass under a crown in front of it and, at its distance, still above the crowns' tops (7 m).
+    /// </summary>
+    public const float OrbitPitch = 26f;
+    public const float OrbitLowestPitch = 25f;
+    public const float OrbitDistance = 18f;
 
     public GameplayBus(Scene scene, SceneObject parent, int index, DriveControls controls, AudioSource engine)
     {
@@ -33,16 +42,16 @@ internal sealed class GameplayBus
             d.openSpeed = 2.5f;
         }
 
-        // The orbit starts ahead of the bus on its door side, looking down on the doors from above the street trees;
-        // its radius grows with the bus.
+        // The orbit starts ahead of the bus, a little to the road side of its nose; its radius grows with a long bus.
         var orbitCam = Rig.OrbitCameraMount.CreateChild("MainCamera");
-        orbitCam.Placement.LocalRotation = Euler.ToQuaternion(50f, 200f, 0f);
+        orbitCam.Placement.LocalRotation = Euler.ToQuaternion(OrbitPitch, 175f, 0f);
         var orbitLens = orbitCam.AddComponent<CameraLens>();
         orbitLens.Depth = 5;
         orbitLens.FieldOfView = 55f;
         var orbit = orbitCam.AddComponent<newcamerarotation>();
-        orbit.distance = MathF.Max(12f, look.Length * 0.8f);
+        orbit.distance = MathF.Max(OrbitDistance, look.Length * 1.1f);
         orbit.rotationSpeed = OrbitCirclingRate;
+        orbit.yMinLimit = OrbitLowestPitch;
         orbitCam.SetActive(false);
         MainCamera = orbitCam;
 
