@@ -18,9 +18,10 @@ internal static class PersonFigure
     {
         var size = v.Size;
         float w = size.X, h = size.Y, d = size.Z;
-        if (w <= 0 || h <= 0 || d <= 0) return;
+        if (!(w > 0 && h > 0 && d > 0) || !float.IsFinite(w + h + d + v.Offset.X + v.Offset.Y + v.Offset.Z)) return;
+        if (!float.IsFinite(objectWorld.M41 + objectWorld.M42 + objectWorld.M43 + objectWorld.M11 + objectWorld.M22 + objectWorld.M33)) return;
         bool walking = anim is { IsWalking: true };
-        float phase = walking ? anim!.WalkPhase : 0f;
+        float phase = walking && float.IsFinite(anim!.WalkPhase) ? anim.WalkPhase : 0f;
         float swing = MathF.Sin(2 * MathF.PI * phase);
         float bob = walking ? 0.018f * h * MathF.Abs(MathF.Cos(2 * MathF.PI * phase)) : 0f;
 

@@ -73,7 +73,8 @@ internal sealed class VisualWriter
     private void Unit(GeometrySet into, ShapeTemplate t, Vector3 scale, Visual v, in Matrix4x4 world, byte alpha)
     {
         var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(v.Offset) * world;
-        if (MathF.Abs(m.GetDeterminant()) < 1e-12f) return;
+        // Also turns away NaN sizes and placements, which would poison the baked bounds.
+        if (!(MathF.Abs(m.GetDeterminant()) >= 1e-12f)) return;
         _emitter.Emit(into, t, m, v.Color, v.Glow, alpha);
     }
 
@@ -96,14 +97,14 @@ internal sealed class VisualWriter
         while (root.Parent != null) root = root.Parent;
         float ground = root.Placement.Position.Y;
         float height = bottom - ground;
-        if (height < -0.05f || height > ShadowReach) return;
+        if (!(height >= -0.05f && height <= ShadowReach)) return;
         float spread = 1.06f + 0.1f * height;
         var flat = new Matrix4x4(
             m.M11 * spread, 0, m.M13 * spread, 0,
             0, 1, 0, 0,
             m.M31 * spread, 0, m.M33 * spread, 0,
             m.M41, ground + 0.03f, m.M43, 1);
-        if (MathF.Abs(flat.GetDeterminant()) < 1e-9f) return;
+        if (!(MathF.Abs(flat.GetDeterminant()) >= 1e-9f)) return;
         byte alpha = (byte)(ShadowAlpha * (1f - 0.5f * MathF.Max(0, height) / ShadowReach));
         _emitter.Emit(into, ShapeTemplates.Plane, flat, Rgba.Black, 1f, alpha);
     }
@@ -117,11 +118,11 @@ internal sealed class VisualWriter
         if (middle > 1e-4f)
         {
             var body = Matrix4x4.CreateScale(s.X, middle, s.Z) * at;
-            if (MathF.Abs(body.GetDeterminant()) > 1e-12f) _emitter.Emit(into, ShapeTemplates.OpenCylinder, body, v.Color, v.Glow, alpha);
+            if (MathF.Abs(body.GetDeterminant()) >= 1e-12f) _emitter.Emit(into, ShapeTemplates.OpenCylinder, body, v.Color, v.Glow, alpha);
         }
         var top = Matrix4x4.CreateScale(s.X, 2 * r, s.Z) * Matrix4x4.CreateTranslation(0, middle / 2, 0) * at;
         var bottom = Matrix4x4.CreateScale(s.X, -2 * r, s.Z) * Matrix4x4.CreateTranslation(0, -middle / 2, 0) * at;
-        if (MathF.Abs(top.GetDeterminant()) < 1e-12f) return;
+        if (!(MathF.Abs(top.GetDeterminant()) >= 1e-12f)) return;
         _emitter.Emit(into, ShapeTemplates.Dome, top, v.Color, v.Glow, alpha);
         _emitter.Emit(into, ShapeTemplates.Dome, bottom, v.Color, v.Glow, alpha);
     }

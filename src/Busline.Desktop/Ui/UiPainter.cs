@@ -42,7 +42,7 @@ public sealed class UiPainter
 
     public void Panel(RectF r, Rgba color, float radius, Rgba? outline, float scale)
     {
-        if (r.Width <= 0 || r.Height <= 0) return;
+        if (!Drawable(r)) return;
         var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
         float round = Roundness(r, radius);
         if (color.A > 0) Fill(rec, round, ToColor(color));
@@ -56,7 +56,7 @@ public sealed class UiPainter
 
     public void Button(RectF r, Engine.Button b, float scale, bool hovered)
     {
-        if (r.Width <= 0 || r.Height <= 0) return;
+        if (!Drawable(r)) return;
         float radius = b.CornerRadius * scale;
         float drop = MathF.Round(MathF.Max(2f, 4f * scale));
         var face = b.Interactable ? (b.IsPressed ? b.PressedColor : b.Color) : Greyed(b.Color);
@@ -74,7 +74,7 @@ public sealed class UiPainter
 
     public void Slider(RectF r, Engine.Slider s, float scale)
     {
-        if (r.Width <= 0 || r.Height <= 0) return;
+        if (!Drawable(r)) return;
         float h = MathF.Max(4f, MathF.Min(r.Height, 14f * scale));
         var track = new RectF(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
         Panel(track, s.Track, h / 2, null, scale);
@@ -93,7 +93,8 @@ public sealed class UiPainter
     /// <summary>Draws text in a rectangle: aligned across, centred down, wrapped or shrunk to fit as asked.</summary>
     public void Text(RectF r, string? text, float size, Rgba color, TextAlign align, bool wrap, bool bold)
     {
-        if (string.IsNullOrEmpty(text) || size < 1f || color.A == 0) return;
+        if (string.IsNullOrEmpty(text) || !(size >= 1f) || color.A == 0 || !(r.Width >= 0 && r.Height >= 0)) return;
+        size = MathF.Min(size, 4096f);
         var face = Fonts.Face(bold);
         _lines.Break(face, text, size, r.Width, wrap);
         if (!wrap)
@@ -122,6 +123,9 @@ public sealed class UiPainter
         }
     }
 
+    /// <summary>A positive, finite rectangle; a layout gone wrong (NaN, negative) is simply not drawn.</summary>
+    private static bool Drawable(RectF r) => r.Width > 0 && r.Height > 0 && float.IsFinite(r.X + r.Y + r.Width + r.Height);
+
     private static void Fill(Rectangle rec, float roundness, Color c)
     {
         if (roundness > 0) Raylib.DrawRectangleRounded(rec, roundness, CornerSegments, c);
@@ -131,7 +135,7 @@ public sealed class UiPainter
     private static float Roundness(RectF r, float radius)
     {
         float shorter = MathF.Min(r.Width, r.Height);
-        if (radius <= 0 || shorter <= 0) return 0;
+        if (!(radius > 0) || !(shorter > 0)) return 0;
         return MathF.Min(1f, 2f * radius / shorter);
     }
 
