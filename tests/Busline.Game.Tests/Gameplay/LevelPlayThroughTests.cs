@@ -57,7 +57,14 @@ public class LevelPlayThroughTests(ITestOutputHelper output)
         Assert.True(bus.GetComponent<Body>()!.IsKinematic);
         Assert.Equal(2, guide.Current().Index);
 
-        run.Runtime.Ui.Click(gm.pickupPanel.FindChild("OpenDoorButton")!.GetComponent<Button>()!);
+        var open = gm.pickupPanel.FindChild("OpenDoorButton")!;
+        var waiting = gm.waitngpasangerText.FindChild("Text")!;
+        Assert.False(waiting.ActiveInHierarchy);
+        run.Runtime.Ui.Click(open.GetComponent<Button>()!);
+        host.Frame();
+        // The slot under the hint now says what is going on instead of offering the doors again.
+        Assert.False(open.ActiveSelf);
+        Assert.True(waiting.ActiveInHierarchy);
         var close = gm.pickupPanel.FindChild("CloseDoorButton")!;
         Assert.True(host.Until(() => close.ActiveSelf, 40f),
             $"only {PlayerScriptVontar.instance.counterVariable} passengers boarded");

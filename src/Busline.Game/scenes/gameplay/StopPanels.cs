@@ -12,31 +12,39 @@ internal sealed class StopPanels
     {
         var root = UiKit.Canvas(scene, "StopPanels", UiKit.PanelLayer);
 
-        var pickup = BelowMinimap(UiKit.Panel(root, "PickupPanel", 1, 0, 0, 0, 330, 310));
+        // One slot under the hint holds, in turn, the open-door button, the waiting message once the doors are open,
+        // and the close-door button once everyone is aboard.
+        var pickup = BelowMinimap(UiKit.Panel(root, "PickupPanel", 1, 0, 0, 0, 330, PanelHeight));
         UiKit.Label(pickup, "Title", "Pickup stop", 0.5f, 0, 0, 32, 300, 40, UiKit.HeadingSize - 6, bold: true);
         UiKit.Label(pickup, "Hint", "Open the doors and let the passengers board.", 0.5f, 0, 0, 82, 300, 56,
             UiKit.SmallSize, UiKit.TextDim).Wrap = true;
-        OpenAtPickup = UiKit.Button(pickup, "Open doors", Key.O, 0.5f, 0, 0, 160, 290, 60, UiKit.Success, name: "OpenDoorButton");
+        OpenAtPickup = UiKit.Button(pickup, "Open doors", Key.O, 0.5f, 0, 0, SlotTop, 290, 60, UiKit.Success, name: "OpenDoorButton");
         PressChain.On(OpenAtPickup)
             .Then(nameof(GameManager.OpendoorSound), gm.OpendoorSound)
             .Then(nameof(GameManager.Onlick), gm.Onlick);
-        // The close-door button takes the waiting message's place once everyone is aboard.
-        var waiting = UiKit.Label(pickup, "WaitingPassengers", "Waiting for the passengers to board...", 0.5f, 1, 0, -62,
+        // The mission hides the message object when everyone is aboard; its text shows only while the doors are open.
+        var waiting = UiKit.Panel(pickup, "WaitingPassengers", 0.5f, 0, 0, SlotTop, 300, 60, Rgba.Transparent);
+        waiting.BlocksPointer = false;
+        var waitingLine = UiKit.Label(waiting, "Text", "Waiting for the passengers to board...", 0.5f, 0.5f, 0, 0,
             300, 40, UiKit.SmallSize, UiKit.Accent);
+        waitingLine.Owner.SetActive(false);
         WaitingText = waiting.Owner;
-        CloseDoor = UiKit.Button(pickup, "Close doors", Key.C, 0.5f, 1, 0, -62, 290, 60, UiKit.Primary, name: "CloseDoorButton");
+        CloseDoor = UiKit.Button(pickup, "Close doors", Key.C, 0.5f, 0, 0, SlotTop, 290, 60, UiKit.Primary, name: "CloseDoorButton");
         PressChain.On(CloseDoor)
             .Then(nameof(GameManager.DoorcloseSound), gm.DoorcloseSound)
             .Then(nameof(GameManager.OnlickClose), gm.OnlickClose);
         CloseDoor.Owner.SetActive(false);
+        var doorState = pickup.Owner.AddComponent<ShowWhen>();
+        doorState.Add(OpenAtPickup.Owner, () => !gm.openDoor);
+        doorState.Add(waitingLine.Owner, () => gm.openDoor);
         pickup.Owner.SetActive(false);
         Pickup = pickup.Owner;
 
-        var drop = BelowMinimap(UiKit.Panel(root, "DropPanel", 1, 0, 0, 0, 330, 240));
+        var drop = BelowMinimap(UiKit.Panel(root, "DropPanel", 1, 0, 0, 0, 330, PanelHeight));
         UiKit.Label(drop, "Title", "Drop stop", 0.5f, 0, 0, 32, 300, 40, UiKit.HeadingSize - 6, bold: true);
         UiKit.Label(drop, "Hint", "Open the doors to let them off.", 0.5f, 0, 0, 82, 300, 56,
             UiKit.SmallSize, UiKit.TextDim).Wrap = true;
-        OpenAtDrop = UiKit.Button(drop, "Open doors", Key.O, 0.5f, 1, 0, -52, 290, 60, UiKit.Success, name: "OpenDoorButton");
+        OpenAtDrop = UiKit.Button(drop, "Open doors", Key.O, 0.5f, 0, 0, SlotTop, 290, 60, UiKit.Success, name: "OpenDoorButton");
         PressChain.On(OpenAtDrop)
             .Then(nameof(GameManager.OpendoorSound), gm.OpendoorSound)
             .Then(nameof(GameManager.Open), gm.Open);
@@ -72,6 +80,9 @@ internal sealed class StopPanels
         adsSuccess.Owner.SetActive(false);
         AdsSuccess = adsSuccess.Owner;
     }
+
+    private const float SlotTop = 150;
+    private const float PanelHeight = 240;
 
     /// <summary>
     /// Hangs a stop panel under the minimap inset at the right edge. The inset is placed in window fractions and
