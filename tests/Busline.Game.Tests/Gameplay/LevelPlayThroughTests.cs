@@ -86,5 +86,6 @@ public class LevelPlayThroughTests(ITestOutputHelper output)
         Assert.Equal(level + 1, run.Runtime.Prefs.GetInt(PrefKeys.OL));
         Assert.Equal(0f, run.Runtime.Clock.TimeScale);
         Assert.False(gm.gameOverPanel.ActiveSelf);
+        Assert.False(guide.Owner.ActiveSelf);
     }
 }

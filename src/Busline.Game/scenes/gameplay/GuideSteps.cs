@@ -55,4 +55,12 @@ public sealed class GuideSteps : Behaviour
         step.Text = text;
         title.Text = _titles[index];
     }
+
+    /// <summary>Once the level is won or lost the guide has nothing left to lead to; the end panel speaks alone.</summary>
+    protected override void OnAfterFrame()
+    {
+        var gm = GameManager.gm;
+        if (gm == null) return;
+        if (gm.gameSuccessPanel.ActiveInHierarchy || gm.gameOverPanel.ActiveInHierarchy) Owner.SetActive(false);
+    }
 }
