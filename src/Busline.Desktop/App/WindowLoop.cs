@@ -101,6 +101,8 @@ internal static class WindowLoop
             fonts.Dispose();
             Raylib.CloseWindow();
         }
+        // A driver cut short by a closed window or a quit has not done its job: its own code says so.
+        if (driver != null && exitCode == 0 && options.ScreenshotPath == null) exitCode = driver.ExitCode;
         return exitCode;
     }
 

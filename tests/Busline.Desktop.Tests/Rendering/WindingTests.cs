@@ -64,7 +64,7 @@ public class WindingTests
     public void Sunlit_tops_are_brighter_than_walls_in_shade_and_glow_ignores_the_light()
     {
         var light = new Lighting();
-        var top = light.At(Vector3.UnitY, 10);
+        var top = light.At(new Vector3(0, 1, 0), 10);
         var shadeWall = light.At(-Vector3.Normalize(new Vector3(light.SunDirection.X, 0, light.SunDirection.Z)), 10);
         Assert.True(top.Y > shadeWall.Y + 0.2f);
 
