@@ -6,7 +6,7 @@ namespace Busline.Game.Scenes;
 
 /// <summary>
 /// Builds a bus's look from boxes and cylinders. The shell is hollow (floor, roof, walls, pillars and glass) so
-/// that seats and passengers show through the windows and through an open door.
+/// that seats and passengers show through the side windows and through an open door; the back is closed.
 /// </summary>
 internal sealed class BusModelBuilder
 {
@@ -23,6 +23,8 @@ internal sealed class BusModelBuilder
     private static readonly Rgba Indicator = new(255, 150, 20);
     private static readonly Rgba Seat = new(58, 66, 104);
     private static readonly Rgba Bellows = new(52, 53, 58);
+    private static readonly Rgba RearGlass = new(22, 28, 38);
+    private static readonly Rgba Plate = new(236, 232, 214);
 
     private readonly BusLook _look;
     private readonly SceneObject _root;
@@ -181,7 +183,7 @@ internal sealed class BusModelBuilder
             _look.Glass, translucent: true);
     }
 
-    private void EndBands(float z, float lowerTop)
+    private void EndBands(float z, float lowerTop, bool rear)
     {
         var l = _look;
         float zs = z - Wall / 2, ze = z + Wall / 2;
@@ -189,7 +191,8 @@ internal sealed class BusModelBuilder
         if (l.IsDoubleDeck)
         {
             Slab("EndBand", -HalfWidth, HalfWidth, l.WindowTop, l.UpperWindowBottom, zs, ze, l.Body);
-            EndGlass("UpperEndWindow", z, l.UpperWindowBottom, l.UpperWindowTop);
+            if (rear) RearPanel("UpperRearWindow", z, l.UpperWindowBottom, l.UpperWindowTop);
+            else EndGlass("UpperEndWindow", z, l.UpperWindowBottom, l.UpperWindowTop);
             Slab("EndHeader", -HalfWidth, HalfWidth, l.UpperWindowTop, RoofBottom, zs, ze, l.Body);
         }
         else
@@ -198,11 +201,36 @@ internal sealed class BusModelBuilder
         }
     }
 
+    /// <summary>
+    /// A closed back in the window band: a body-coloured panel with a small dark window set in it. The chase view
+    /// looks at the back all the time, and a clear full-width pane there shows the seats and floor like an open
+    /// truck bed.
+    /// </summary>
+    private void RearPanel(string name, float z, float y0, float y1)
+    {
+        var l = _look;
+        float zs = z - Wall / 2, ze = z + Wall / 2;
+        Slab("RearPanel", -HalfWidth, HalfWidth, y0, y1, zs, ze, l.Body);
+        float half = l.Width * 0.3f, bottom = y0 + (y1 - y0) * 0.3f, top = y1 - 0.12f;
+        Slab(name + "Frame", -half - 0.05f, half + 0.05f, bottom - 0.05f, top + 0.05f, zs - 0.02f, zs, l.Pillar);
+        Slab(name, -half, half, bottom, top, zs - 0.035f, zs - 0.02f, RearGlass);
+    }
+
+    /// <summary>The lower band of the back: an engine grille between the tail lights, and a number plate.</summary>
+    private void RearDetails(float z0)
+    {
+        var l = _look;
+        float grilleTop = l.WindowBottom - 0.12f, grilleBottom = MathF.Max(l.FloorY + 0.55f, grilleTop - 0.3f);
+        if (grilleTop - grilleBottom > 0.08f)
+            Slab("EngineGrille", -0.6f, 0.6f, grilleBottom, grilleTop, z0 - 0.02f, z0, Dark);
+        Slab("NumberPlate", -0.26f, 0.26f, l.FloorY + 0.33f, l.FloorY + 0.45f, z0 - 0.02f, z0, Plate);
+    }
+
     private void FrontEnd(float z1)
     {
         var l = _look;
         float z = z1 - Wall / 2;
-        EndBands(z, l.WindscreenBottom);
+        EndBands(z, l.WindscreenBottom, rear: false);
         EndGlass("Windscreen", z, l.WindscreenBottom, l.WindowTop);
         // The destination display sits in the band above the windscreen.
         float top = l.IsDoubleDeck ? l.UpperWindowBottom : RoofBottom;
@@ -215,8 +243,9 @@ internal sealed class BusModelBuilder
     {
         var l = _look;
         float z = z0 + Wall / 2;
-        EndBands(z, l.WindowBottom);
-        EndGlass("RearWindow", z, l.WindowBottom, l.WindowTop);
+        EndBands(z, l.WindowBottom, rear: true);
+        RearPanel("RearWindow", z, l.WindowBottom, l.WindowTop);
+        RearDetails(z0);
     }
 
     private void Seats(float z0, float z1, bool front)
