@@ -69,9 +69,13 @@ public static partial class BusCatalog
         var orbit = root.CreateChild("OrbitCameraMount");
         orbit.Placement.LocalPosition = new Vector3(0, look.Height * 0.6f, 0);
 
+        // Over the aisle rather than beside the driver's head, which filled a corner of the view; under the ceiling
+        // of the lower deck, so a double-decker shows its lower deck and not the top of its upper floor.
         var driverView = root.CreateChild("DriverViewMount");
-        driverView.Placement.LocalPosition = new Vector3(model.DriverSeat.X + 0.35f, model.DriverSeat.Y + 0.25f, model.DriverSeat.Z + 0.5f);
-        driverView.Placement.LocalRotation = Euler.ToQuaternion(12f, 172f, 0f);
+        float ceiling = look.IsDoubleDeck ? look.WindowTop : look.Height - 0.22f;
+        float eye = MathF.Min(model.DriverSeat.Y + 0.35f, ceiling - 0.2f);
+        driverView.Placement.LocalPosition = new Vector3(0.4f, eye, model.DriverSeat.Z + 0.5f);
+        driverView.Placement.LocalRotation = Euler.ToQuaternion(14f, 180f, 0f);
 
         var top = root.CreateChild("TopViewMarker");
         top.Placement.LocalPosition = new Vector3(0, 35f, look.Length * 0.3f);
