@@ -19,6 +19,11 @@ public static class PrefKeys
     public const string Music = "Music";
     /// <summary>Control scheme: 1 steering wheel, 2 left and right buttons, 3 tilt.</summary>
     public const string Control = "Control";
+    /// <summary>
+    /// Steering sensitivity, 1 (gentle) to 10 (sharp); absent means the middle, 5. Our own key, not one of the
+    /// mission's: the main menu's settings write it and the gameplay scene's driving controls read it.
+    /// </summary>
+    public const string SteerSens = "SteerSens";
     public const string Change = "Change";
     public const string Pickup = "Pickup";
     public const string Drop = "Drop";

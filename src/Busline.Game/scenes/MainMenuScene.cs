@@ -8,8 +8,8 @@ namespace Busline.Game.Scenes;
 /// </summary>
 public static class MainMenuScene
 {
-    /// <summary>Steering sensitivity, 1 (gentle) to 10 (sharp); absent means the middle, 5.</summary>
-    public const string SteerSensKey = "SteerSens";
+    /// <summary>The store key of the steering sensitivity (see <see cref="PrefKeys.SteerSens"/>).</summary>
+    public const string SteerSensKey = PrefKeys.SteerSens;
     public const int DefaultSteerSens = 5;
 
     public static void Build(Scene scene)
@@ -104,7 +104,7 @@ public static class MainMenuScene
         var value = UiKit.Label(box, "SensValue", "", 1f, 0f, -40, 110, 120, 36, UiKit.BodySize, UiKit.Accent, TextAlign.Right, bold: true);
         var slider = UiKit.Slider(box, "SteerSens", 0.5f, 0f, 0, 160, 740, 36);
         slider.Value = (SteerSens(runtime.Prefs) - 1) / 9f;
-        slider.Changed = v => runtime.Prefs.SetInt(SteerSensKey, 1 + (int)MathF.Round(v * 9));
+        slider.Changed = v => runtime.Prefs.SetInt(PrefKeys.SteerSens, 1 + (int)MathF.Round(v * 9));
         root.Owner.AddComponent<LiveText>().Add(value, () => $"{SteerSens(runtime.Prefs)} / 10");
 
         UiKit.Label(box, "SaveCaption", "Save file", 0f, 0f, 40, 215, 300, 30, UiKit.SmallSize, UiKit.TextDim, TextAlign.Left);
@@ -143,7 +143,7 @@ public static class MainMenuScene
 
     public static int SteerSens(PreferenceStore prefs)
     {
-        int v = prefs.HasKey(SteerSensKey) ? prefs.GetInt(SteerSensKey) : DefaultSteerSens;
+        int v = prefs.HasKey(PrefKeys.SteerSens) ? prefs.GetInt(PrefKeys.SteerSens) : DefaultSteerSens;
         return Math.Clamp(v, 1, 10);
     }
 

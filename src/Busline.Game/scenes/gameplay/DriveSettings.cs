@@ -5,7 +5,8 @@ namespace Busline.Game.Scenes;
 
 /// <summary>
 /// Sets the driving controls to the scheme chosen in the main menu ("Control": 1 wheel, 2 buttons, 3 tilt) when
-/// they are first shown; a scheme never chosen (0) or unknown keeps the steering wheel.
+/// they are first shown; a scheme never chosen (0) or unknown keeps the steering wheel. The steering sensitivity
+/// from the menu's settings ("SteerSens", 1 to 10) scales the scheme's own.
 /// </summary>
 public sealed class DriveSettings : Behaviour
 {
@@ -20,11 +21,19 @@ public sealed class DriveSettings : Behaviour
         if (controls == null) return;
         var scheme = (ControlScheme)Prefs.GetInt(PrefKeys.Control);
         controls.Scheme = scheme;
-        controls.Sensitivity = controls.Scheme switch
+        float own = controls.Scheme switch
         {
             ControlScheme.Buttons => buttonSensitivity,
             ControlScheme.Tilt => tiltSensitivity,
             _ => wheelSensitivity,
         };
+        controls.Sensitivity = own * SettingFactor(MainMenuScene.SteerSens(Prefs));
     }
+
+    /// <summary>
+    /// The menu's 1 to 10 as a factor on the scheme's sensitivity: the default 5 leaves it as tuned, each step
+    /// changes it by the same ratio (half at 1, about 2.4 times at 10), so steps feel alike at both ends.
+    /// </summary>
+    public static float SettingFactor(int setting) =>
+        MathF.Pow(2f, (Math.Clamp(setting, 1, 10) - MainMenuScene.DefaultSteerSens) / 4f);
 }
