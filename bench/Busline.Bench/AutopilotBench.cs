@@ -7,7 +7,6 @@ using Busline.Game.City;
 using Busline.Game.Scenes;
 using Busline.Vehicle;
 using Pilot = Busline.Game.Autopilot.Autopilot;
-using Timer = Busline.Game.Timer;
 
 namespace Busline.Bench;
 
@@ -61,7 +60,7 @@ public static class AutopilotBench
 
     private static Figures Play(int level)
     {
-        ResetStatics();
+        GameStatics.Reset();
         using var runtime = new Runtime();
         runtime.Prefs.SetInt(PrefKeys.OL, level);
         SimulatedAds.For(runtime);
@@ -116,21 +115,5 @@ public static class AutopilotBench
         return new Figures(won, total, totalTicks, levelSeconds, levelTicks, levelPilotTicks, drivingFrames, drivingBytes, pilotBytes, drivingTicks,
             drivingAllFrames, drivingAllTicks, standingFrames, standingTicks, slowest, slowestAt,
             drivingPilotTicks, standingPilotTicks);
-    }
-
-    /// <summary>The scripts' statics would otherwise point into the previous run's runtime.</summary>
-    private static void ResetStatics()
-    {
-        GameManager.gm = null!;
-        PlayerScriptVontar.instance = null!;
-        Timer.t = null;
-        Timer.inst = null;
-        Timer.timeOn = false;
-        newcamerarotation.Instance = null;
-        LoadingScreenControl.load = null;
-        MissionLoader.instance = null;
-        Ads.instance = null;
-        MyPrimaryAdsScript.instance = null;
-        Load.load = null;
     }
 }

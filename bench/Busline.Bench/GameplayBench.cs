@@ -74,9 +74,7 @@ public static class GameplayBench
     {
         // The runtimes above are never unloaded, so their scripts still count as alive: the statics must not
         // keep pointing there.
-        PlayerScriptVontar.instance = null!;
-        GameManager.gm = null!;
-        Busline.Game.Timer.timeOn = false;
+        GameStatics.Reset();
         var runtime = new Runtime();
         runtime.Device.NetworkOverride = false;
         runtime.Prefs.SetInt(PrefKeys.LS, 1);

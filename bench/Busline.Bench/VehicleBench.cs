@@ -139,7 +139,7 @@ public static class VehicleBench
                 var rear = d.Rig.Root.Placement.TransformPoint(new Vector3(0, 0, d.Bus.Tuning.RearAxleZ));
                 if (i > 400 && i % 10 == 0) points.Add(new Vector2(rear.X, rear.Z));
             }
-            radius = MeanRadius(points);
+            radius = CircleFit.Fit(points).Radius;
         }
         using (var d = new Drive(bus, Clock.PhysicsStep))
         {
@@ -154,25 +154,5 @@ public static class VehicleBench
         float ideal = tuning.Wheelbase / MathF.Tan(tuning.MaxSteerAngle * MathF.PI / 180f);
         return $"vehicle: {BusCatalog.Name(bus),-16} top {top:F1} m/s ({top * 3.6f:F0} km/h), 0-50 km/h {zeroToFifty:F1} s, " +
                $"turning radius {radius:F2} m (wheelbase/tan(lock) {ideal:F2} m), stop from 50 km/h {stop:F1} m";
-    }
-
-    /// <summary>Radius of the least-squares circle through the points (Kåsa's fit), which partial turns do not bias.</summary>
-    private static float MeanRadius(List<Vector2> points)
-    {
-        double n = points.Count, sx = 0, sy = 0, sxx = 0, syy = 0, sxy = 0, sxxx = 0, syyy = 0, sxyy = 0, sxxy = 0;
-        foreach (var p in points)
-        {
-            double x = p.X, y = p.Y;
-            sx += x; sy += y; sxx += x * x; syy += y * y; sxy += x * y;
-            sxxx += x * x * x; syyy += y * y * y; sxyy += x * y * y; sxxy += x * x * y;
-        }
-        double a = n * sxx - sx * sx, b = n * sxy - sx * sy, c = n * syy - sy * sy;
-        double d = 0.5 * (n * sxyy - sx * syy + n * sxxx - sx * sxx);
-        double e = 0.5 * (n * sxxy - sy * sxx + n * syyy - sy * syy);
-        double det = a * c - b * b;
-        var centre = new Vector2((float)((d * c - b * e) / det), (float)((a * e - b * d) / det));
-        float r = 0;
-        foreach (var p in points) r += Vector2.Distance(p, centre);
-        return r / points.Count;
     }
 }

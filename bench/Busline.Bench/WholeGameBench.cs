@@ -5,7 +5,6 @@ using Busline.Game;
 using Busline.Game.Autopilot;
 using Busline.Game.Scenes;
 using Pilot = Busline.Game.Autopilot.Autopilot;
-using Timer = Busline.Game.Timer;
 
 namespace Busline.Bench;
 
@@ -170,17 +169,7 @@ public static class WholeGameBench
     /// </summary>
     private static Runtime Fresh()
     {
-        GameManager.gm = null!;
-        PlayerScriptVontar.instance = null!;
-        Timer.t = null;
-        Timer.inst = null;
-        Timer.timeOn = false;
-        newcamerarotation.Instance = null;
-        LoadingScreenControl.load = null;
-        MissionLoader.instance = null;
-        Ads.instance = null;
-        MyPrimaryAdsScript.instance = null;
-        Load.load = null;
+        GameStatics.Reset();
         var runtime = new Runtime(new RuntimeOptions
         {
             ErrorPolicy = ScriptErrorPolicy.LogAndContinue,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Engine;
 using Busline.Vehicle;
 
 namespace Busline.Vehicle.Tests;
@@ -41,7 +42,7 @@ public class HandlingTests
         }
         float expected = f.Tuning.Wheelbase / MathF.Tan(f.Tuning.MaxSteerAngle * MathF.PI / 180f);
 
-        var (centre, radius) = Geometry.FitCircle(points);
+        var (centre, radius) = CircleFit.Fit(points);
 
         Assert.InRange(radius, expected * 0.85f, expected * 1.15f);
         Assert.True(centre.X > 0, "full right lock must turn right (towards +x)");

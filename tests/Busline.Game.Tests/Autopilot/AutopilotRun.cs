@@ -17,17 +17,7 @@ internal sealed class AutopilotRun : IDisposable
     public AutopilotRun(AutopilotOptions options, Action<PreferenceStore>? prefs = null)
     {
         // The scripts' statics point into earlier tests' runtimes, which nobody steps any more.
-        GameManager.gm = null!;
-        PlayerScriptVontar.instance = null!;
-        Timer.t = null;
-        Timer.inst = null;
-        Timer.timeOn = false;
-        newcamerarotation.Instance = null;
-        LoadingScreenControl.load = null;
-        MissionLoader.instance = null;
-        Game.Ads.instance = null;
-        MyPrimaryAdsScript.instance = null;
-        Load.load = null;
+        GameStatics.Reset();
 
         Runtime = new Runtime();
         prefs?.Invoke(Runtime.Prefs);

@@ -16,11 +16,7 @@ internal sealed class FrontEndGame : IDisposable
         bool toMenu = true, Func<Scene, IEnumerable<float>>? gameplay = null)
     {
         // The scripts share static fields; a test starts as a freshly installed game would.
-        Game.Ads.instance = null;
-        MyPrimaryAdsScript.instance = null;
-        LoadingScreenControl.load = null;
-        Load.load = null;
-        GameManager.gm = null!;
+        GameStatics.Reset();
 
         Runtime = new Runtime(new RuntimeOptions { LinkOpener = Links });
         Runtime.Device.NetworkOverride = network;

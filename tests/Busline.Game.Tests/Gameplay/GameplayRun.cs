@@ -20,14 +20,7 @@ internal sealed class GameplayRun : IDisposable
     public static GameplayRun Start(int bus = 0, int level = 0, int coins = 0, int open = 0, float frameTime = 1f / 60f)
     {
         // Earlier tests leave their scripts alive in runtimes nobody steps any more; the statics must not point there.
-        GameManager.gm = null!;
-        PlayerScriptVontar.instance = null!;
-        Timer.t = null;
-        Timer.inst = null;
-        Timer.timeOn = false;
-        newcamerarotation.Instance = null;
-        LoadingScreenControl.load = null;
-        MissionLoader.instance = null;
+        GameStatics.Reset();
 
         var runtime = new Runtime();
         runtime.Device.NetworkOverride = false;

@@ -26,12 +26,7 @@ internal sealed class MissionFixture : IDisposable
         float frameTime = 1f / 60f, bool network = true)
     {
         // The scripts share static fields; a test starts as a freshly installed game would.
-        GameManager.gm = null!;
-        PlayerScriptVontar.instance = null!;
-        MissionLoader.instance = null;
-        Timer.t = null;
-        Timer.inst = null;
-        Timer.timeOn = false;
+        GameStatics.Reset();
 
         _levelCount = levelCount;
         Runtime = new Runtime();

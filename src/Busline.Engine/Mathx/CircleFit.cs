@@ -1,11 +1,11 @@
 using System.Numerics;
 
-namespace Busline.Vehicle.Tests;
+namespace Busline.Engine;
 
-internal static class Geometry
+/// <summary>Least-squares circle through points (Kåsa's fit), which a partial turn does not bias.</summary>
+public static class CircleFit
 {
-    /// <summary>Least-squares circle through points (Kåsa's fit): centre and mean radius.</summary>
-    public static (Vector2 Centre, float Radius) FitCircle(IReadOnlyList<Vector2> points)
+    public static (Vector2 Centre, float Radius) Fit(IReadOnlyList<Vector2> points)
     {
         double n = points.Count, sx = 0, sy = 0, sxx = 0, syy = 0, sxy = 0, sxxx = 0, syyy = 0, sxyy = 0, sxxy = 0;
         foreach (var p in points)

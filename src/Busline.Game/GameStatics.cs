@@ -1,10 +1,10 @@
-namespace Busline.Game.Tests.EndToEnd;
+namespace Busline.Game;
 
 /// <summary>
-/// The scripts' static fields, cleared as a new process would have them. A test that opens a second runtime on
-/// the same folder plays the part of a restarted game, so it starts from here too.
+/// The scripts' static fields, cleared as a new process has them. Whoever opens a second runtime in one process
+/// (a test, a benchmark) starts from here, or the statics would point into a runtime nobody steps any more.
 /// </summary>
-internal static class GameStatics
+public static class GameStatics
 {
     public static void Reset()
     {
@@ -19,8 +19,8 @@ internal static class GameStatics
         LoadingScreenControl.load = null;
         MissionLoader.instance = null;
         Load.load = null;
-        Game.Ads.instance = null;
-        Game.Ads.removeAds = false;
+        Ads.instance = null;
+        Ads.removeAds = false;
         MyPrimaryAdsScript.instance = null;
     }
 }
