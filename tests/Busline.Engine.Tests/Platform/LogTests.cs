@@ -91,4 +91,59 @@ public class LogTests
         Assert.Equal(2, log.Count("a"));
         Assert.False(log.Contains("a "));
     }
+
+    [Fact]
+    public void Past_its_size_the_log_moves_to_busline_log_old_and_the_lines_stay_whole_and_in_order()
+    {
+        using var dir = new TempFolder();
+        string file = Path.Combine(dir.Path, Log.FileName), old = file + ".old";
+        using (var log = Log.ToFolder(dir.Path, alsoStderr: false, maxFileBytes: 1000))
+            for (int i = 0; i < 500; i++) log.Write($"passenger in the drop bay {i}");
+        Assert.InRange(new FileInfo(file).Length, 1, 1000);
+        Assert.InRange(new FileInfo(old).Length, 1, 1000);
+        var kept = File.ReadAllLines(old).Concat(File.ReadAllLines(file)).ToArray();
+        Assert.Equal("passenger in the drop bay 499", kept[^1]);
+        for (int i = 1; i < kept.Length; i++)
+            Assert.Equal(int.Parse(kept[i - 1].Split(' ')[^1]) + 1, int.Parse(kept[i].Split(' ')[^1]));
+        Assert.Equal(2, Directory.GetFiles(dir.Path).Length);
+    }
+
+    [Fact]
+    public void A_log_file_that_fails_falls_back_to_stderr_once_and_is_reopened_when_it_can_be_written()
+    {
+        using var dir = new TempFolder();
+        var now = TimeSpan.Zero;
+        var disk = new FullDisk { Full = false };
+        var err = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(err);
+        string file = Path.Combine(dir.Path, Log.FileName);
+        try
+        {
+            // The disk fills after the first line: the open file fails, and reopening fails while it stays full.
+            using var log = Log.ToFolder(dir.Path, alsoStderr: false, keepInMemory: false, Log.DefaultMaxFileBytes, (p, m) =>
+                disk.Full ? throw new IOException("No space left on device", 28) : disk.Wrap(new FileStream(p, m, FileAccess.Write)));
+            log.Now = () => now;
+            log.Write("before");
+            disk.Full = true;
+            log.Write("during 1");
+            Assert.Null(log.FilePath);
+            now += TimeSpan.FromSeconds(5);
+            log.Write("during 2");
+            disk.Full = false;
+            log.Write("during 3");
+            now += TimeSpan.FromSeconds(5);
+            log.Write("after");
+            Assert.Equal(file, log.FilePath);
+            Assert.False(log.ToStderr);
+        }
+        finally { Console.SetError(saved); }
+        var lines = err.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("the log file ", lines[0]);
+        Assert.Contains("cannot be written", lines[0]);
+        Assert.Equal(new[] { "during 1", "during 2", "during 3" }, lines[1..4]);
+        Assert.Contains("can be written again", lines[4]);
+        Assert.Equal(5, lines.Length);
+        Assert.Equal(new[] { "before", "the log file can be written again; the lines in between went to stderr", "after" }, File.ReadAllLines(file));
+    }
 }
