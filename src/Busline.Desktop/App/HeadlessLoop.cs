@@ -1,4 +1,5 @@
 using Busline.Desktop.Cli;
+using Busline.Game.Autopilot;
 using Busline.Engine;
 
 namespace Busline.Desktop.App;

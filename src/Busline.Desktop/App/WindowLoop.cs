@@ -1,4 +1,5 @@
 using Busline.Desktop.Cli;
+using Busline.Game.Autopilot;
 using Busline.Desktop.Input;
 using Busline.Desktop.Rendering;
 using Busline.Desktop.Ui;
