@@ -8,23 +8,13 @@ namespace Busline.Engine;
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    private readonly List<Behaviour> _creating = new();
-    private List<Behaviour> _starting = new();
-    private List<Behaviour> _startingLater = new();
-    private readonly List<Behaviour> _frame = new();
-    private readonly List<Behaviour> _after = new();
-    private readonly List<Behaviour> _physics = new();
-    private readonly List<Behaviour> _ui = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<IRuntimeService> _services = new();
-    private readonly List<Behaviour> _batch = new();
     private readonly Dictionary<string, int> _errorRepeats = new(StringComparer.Ordinal);
     private const int ErrorRepeatsLogged = 5;
-    private readonly List<SceneObject> _keptAwaitingCreation = new();
+    private readonly Lifecycle _lifecycle;
+    private readonly SceneLoading _loading;
     private bool _compact;
-    private bool _newSceneNeedsCreation;
-    private int _pendingLoad = -1;
-    private SceneLoad? _backgroundLoad;
     private int _suspenders;
 
     public Runtime(RuntimeOptions? options = null)
@@ -36,6 +26,8 @@ public sealed class Runtime : IDisposable
         Input = new InputState();
         Scheduler = new Scheduler(this);
         Scenes = new SceneList(this);
+        _lifecycle = new Lifecycle(this);
+        _loading = new SceneLoading(this);
         Prefs = options.DataFolder == null ? PreferenceStore.InMemory(Log) : PreferenceStore.Open(options.DataFolder, Log);
         Device = new DeviceServices(this, options.LinkOpener, options.NetworkProbe);
         Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend());
@@ -81,8 +73,7 @@ public sealed class Runtime : IDisposable
     public void Start(int buildIndex = 0)
     {
         if (ActiveScene != null) throw new InvalidOperationException("The runtime has already started.");
-        var scene = BuildNow(buildIndex);
-        Activate(scene);
+        Activate(_loading.BuildNow(buildIndex));
     }
 
     /// <summary>One frame of the game, for a real frame time in seconds.</summary>
@@ -101,40 +92,24 @@ public sealed class Runtime : IDisposable
         Clock.BeginFrame(realDelta);
 
         // 1. A background load that finished replaces the scene.
-        if (_backgroundLoad is { Built: true } done)
+        if (_loading.TakeFinished() is { } done)
         {
-            _backgroundLoad = null;
             Activate(done.Scene);
             done.Progress = 1f;
             done.IsDone = true;
         }
 
         // 2. Creation steps of objects that became active, all of a new scene's first.
-        if (_newSceneNeedsCreation)
-        {
-            _newSceneNeedsCreation = false;
-            RunCreationForRoots(ActiveScene.RootList);
-        }
-        if (_keptAwaitingCreation.Count > 0)
-        {
-            RunCreationForRoots(_keptAwaitingCreation);
-            _keptAwaitingCreation.Clear();
-        }
-        RunQueuedCreations();
+        _lifecycle.RunCreations(ActiveScene);
         Audio.StartPending();
 
         // 3. First-frame steps.
-        RunFirstFrames();
+        _lifecycle.RunFirstFrames();
 
         // 4. Physics steps, each: entry points, simulation, contacts.
         while (Clock.BeginPhysicsStep())
         {
-            for (int i = 0; i < _physics.Count; i++)
-            {
-                var b = _physics[i];
-                if (!b.Started || !b.IsActive) continue;
-                try { b.OnPhysicsStep(); } catch (Exception ex) { ReportScriptError(b, ex); }
-            }
+            _lifecycle.RunPhysicsSteps();
             if (ActiveScene.HasPhysics) ActiveScene.Physics.Step(Clock.PhysicsStep);
             Clock.EndPhysicsStep();
         }
@@ -143,24 +118,14 @@ public sealed class Runtime : IDisposable
         Ui.Process();
 
         // 6. Per-frame steps, then the walkers' agents.
-        for (int i = 0; i < _frame.Count; i++)
-        {
-            var b = _frame[i];
-            if (!b.Started || !b.IsActive) continue;
-            try { b.OnFrame(); } catch (Exception ex) { ReportScriptError(b, ex); }
-        }
+        _lifecycle.RunFrames();
         if (ActiveScene.HasNavigation) ActiveScene.Navigation.UpdateAgents(Clock.DeltaTime);
 
         // 7. Scheduled calls and timed sequences that are due.
         Scheduler.RunDue(Clock.Time);
 
         // 8. After-update steps.
-        for (int i = 0; i < _after.Count; i++)
-        {
-            var b = _after[i];
-            if (!b.Started || !b.IsActive) continue;
-            try { b.OnAfterFrame(); } catch (Exception ex) { ReportScriptError(b, ex); }
-        }
+        _lifecycle.RunAfterFrames();
 
         // 9. Deferred destruction and the preference store's flush.
         if (_destroyQueue.Count > 0)
@@ -176,16 +141,8 @@ public sealed class Runtime : IDisposable
             ActiveScene.Navigation.EnsureBuilt();
 
         // Between frames: a direct load replaces the scene now; a background load builds one more stretch.
-        if (_pendingLoad >= 0)
-        {
-            int index = _pendingLoad;
-            _pendingLoad = -1;
-            Activate(BuildNow(index));
-        }
-        else if (_backgroundLoad is { Built: false } bg)
-        {
-            AdvanceBackgroundLoad(bg);
-        }
+        if (_loading.BuildPending() is { } loaded) Activate(loaded);
+        else _loading.AdvanceBackground();
 
         Audio.Update(Clock.UnscaledDeltaTime);
         Input.EndFrame();
@@ -204,7 +161,7 @@ public sealed class Runtime : IDisposable
         obj.MoveToScene(Persistent);
         Persistent.RootList.Add(obj);
         HierarchyVersion++;
-        if (!wasRunning) _keptAwaitingCreation.Add(obj);
+        if (!wasRunning) _lifecycle.KeptAliveBeforeRunning(obj);
     }
 
     /// <summary>Bumped whenever an object is activated, deactivated, destroyed, attached to or moved.</summary>
@@ -282,40 +239,12 @@ public sealed class Runtime : IDisposable
         Log.Dispose();
     }
 
-    internal void RequestLoad(int index) => _pendingLoad = index;
+    internal void RequestLoad(int index) => _loading.RequestLoad(index);
 
-    internal SceneLoad RequestBackgroundLoad(int index)
-    {
-        // A newer background load supersedes an older one; the half-built scene is thrown away whole.
-        if (_backgroundLoad != null) Discard(_backgroundLoad);
-        var scene = new Scene(this, Scenes[index].Name, index);
-        var load = new SceneLoad(index, scene, Scenes[index].Build(scene).GetEnumerator());
-        _backgroundLoad = load;
-        AdvanceBackgroundLoad(load);
-        return load;
-    }
+    internal SceneLoad RequestBackgroundLoad(int index) => _loading.RequestBackgroundLoad(index);
 
-    private void AdvanceBackgroundLoad(SceneLoad load)
-    {
-        if (load.Builder.MoveNext())
-        {
-            load.Progress = Math.Clamp(load.Builder.Current, 0f, 1f) * 0.9f;
-        }
-        else
-        {
-            load.Builder.Dispose();
-            load.Progress = 0.9f;
-            load.Built = true;
-        }
-    }
-
-    private Scene BuildNow(int index)
-    {
-        var scene = new Scene(this, Scenes[index].Name, index);
-        using var builder = Scenes[index].Build(scene).GetEnumerator();
-        while (builder.MoveNext()) { }
-        return scene;
-    }
+    /// <summary>Destroyed objects' behaviours leave the entry-point lists at the next clean-up.</summary>
+    internal void RequestCompact() => _compact = true;
 
     private void Activate(Scene scene)
     {
@@ -324,122 +253,23 @@ public sealed class Runtime : IDisposable
             ActiveScene.Unload();
             _compact = true;
         }
-        if (_backgroundLoad != null && _backgroundLoad.Scene != scene) Discard(_backgroundLoad);
+        _loading.DiscardOtherThan(scene);
         Scheduler.Purge();
         Compact();
         ActiveScene = scene;
         scene.IsRunning = true;
-        _newSceneNeedsCreation = true;
+        _lifecycle.SceneEntered();
         HierarchyVersion++;
         Ui.InvalidateOrder();
         SceneActivated?.Invoke(scene);
     }
 
-    private void Discard(SceneLoad load)
-    {
-        if (_backgroundLoad == load) _backgroundLoad = null;
-        if (!load.Built) load.Builder.Dispose();
-        load.Scene.Unload();
-        _compact = true;
-    }
+    internal void QueueCreation(Component c) => _lifecycle.QueueCreation(c);
 
-    internal void QueueCreation(Component c)
-    {
-        if (c is Behaviour b && !b.Created && !b.CreationQueued)
-        {
-            b.CreationQueued = true;
-            _creating.Add(b);
-        }
-    }
-
-    private void RunQueuedCreations()
-    {
-        for (int i = 0; i < _creating.Count; i++)
-        {
-            var b = _creating[i];
-            b.CreationQueued = false;
-            if (!b.Created && b.IsActive) Create(b);
-        }
-        _creating.Clear();
-    }
-
-    /// <summary>
-    /// Runs the creation step of every behaviour of an active subtree that has not had one. The behaviours are
-    /// gathered first, so a creation step that destroys, moves or deactivates objects cannot make the walk skip one;
-    /// a nested activation gathers its own stretch at the end of the same list.
-    /// </summary>
-    internal void RunCreationFor(SceneObject root)
-    {
-        if (!root.Scene.IsRunning) return;
-        int start = _batch.Count;
-        Gather(root, _batch);
-        CreateBatch(start);
-    }
-
-    private void RunCreationForRoots(List<SceneObject> roots)
-    {
-        int start = _batch.Count;
-        for (int i = 0; i < roots.Count; i++)
-            if (roots[i].Scene.IsRunning) Gather(roots[i], _batch);
-        CreateBatch(start);
-    }
-
-    private void CreateBatch(int start)
-    {
-        int end = _batch.Count;
-        for (int i = start; i < end; i++)
-        {
-            var b = _batch[i];
-            if (!b.Created && b.IsActive) Create(b);
-        }
-        _batch.RemoveRange(start, _batch.Count - start);
-    }
-
-    private static void Gather(SceneObject o, List<Behaviour> into)
-    {
-        if (!o.ActiveInHierarchy) return;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour { Created: false, IsDestroyed: false } b) into.Add(b);
-        var children = o.ChildList;
-        for (int i = 0; i < children.Count; i++) Gather(children[i], into);
-    }
-
-    private void Create(Behaviour b)
-    {
-        b.Created = true;
-        var e = b.Entry;
-        if ((e & EntryPoints.Frame) != 0) _frame.Add(b);
-        if ((e & EntryPoints.AfterFrame) != 0) _after.Add(b);
-        if ((e & EntryPoints.PhysicsStep) != 0) _physics.Add(b);
-        if ((e & EntryPoints.Ui) != 0) _ui.Add(b);
-        _starting.Add(b);
-        if ((e & EntryPoints.Create) != 0)
-        {
-            try { b.OnCreate(); } catch (Exception ex) { ReportScriptError(b, ex); }
-        }
-    }
-
-    private void RunFirstFrames()
-    {
-        // Objects activated by a first-frame step get theirs in the same pass.
-        for (int i = 0; i < _starting.Count; i++)
-        {
-            var b = _starting[i];
-            if (b.IsDestroyed || b.Started) continue;
-            if (!b.IsActive) { _startingLater.Add(b); continue; }
-            b.Started = true;
-            if ((b.Entry & EntryPoints.FirstFrame) != 0)
-            {
-                try { b.OnFirstFrame(); } catch (Exception ex) { ReportScriptError(b, ex); }
-            }
-        }
-        _starting.Clear();
-        (_starting, _startingLater) = (_startingLater, _starting);
-    }
+    internal void RunCreationFor(SceneObject root) => _lifecycle.RunCreationFor(root);
 
     /// <summary>The behaviours that listen to the user-interface event stream, for the UI system.</summary>
-    internal List<Behaviour> UiListeners => _ui;
+    internal List<Behaviour> UiListeners => _lifecycle.UiListeners;
 
     /// <summary>Sends a trigger contact to the behaviours of an object.</summary>
     internal void SendTrigger(SceneObject target, TriggerPhase phase, Volume other)
@@ -495,19 +325,6 @@ public sealed class Runtime : IDisposable
     private void Compact()
     {
         _compact = false;
-        Prune(_frame);
-        Prune(_after);
-        Prune(_physics);
-        Prune(_ui);
-        Prune(_starting);
-        Prune(_creating);
-    }
-
-    private static void Prune(List<Behaviour> list)
-    {
-        int keep = 0;
-        for (int i = 0; i < list.Count; i++)
-            if (!list[i].IsDestroyed) list[keep++] = list[i];
-        list.RemoveRange(keep, list.Count - keep);
+        _lifecycle.Compact();
     }
 }
