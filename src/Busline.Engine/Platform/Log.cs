@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 
 namespace Busline.Engine;
@@ -6,15 +5,15 @@ namespace Busline.Engine;
 /// <summary>
 /// The diagnostic log: plain lines, no level or prefix, to memory, to a file and to stderr as asked. The file is
 /// bounded: past <see cref="MaxFileBytes"/> it moves to busline.log.old and a new one starts. While the file cannot
-/// be written the lines go to stderr, and the file is tried again every few seconds; each change is said once.
+/// be written the lines go to stderr, and the file is tried again every few lines; each change is said once.
 /// </summary>
 public sealed class Log : IDisposable
 {
     public const string FileName = "busline.log";
     /// <summary>A few MiB hold hours of play; a lasting per-frame line must not fill the disk the saves need.</summary>
     public const long DefaultMaxFileBytes = 4L << 20;
-    private static readonly TimeSpan ReopenInterval = TimeSpan.FromSeconds(3);
-    private static readonly Stopwatch Monotonic = Stopwatch.StartNew();
+    /// <summary>Lines between tries to reopen a file that failed: a full disk is not asked at every line.</summary>
+    public const int ReopenEveryLines = 20;
 
     private readonly List<string>? _memory;
     private readonly HashSet<string> _once = new(StringComparer.Ordinal);
@@ -23,7 +22,7 @@ public sealed class Log : IDisposable
     private long _bytes;
     private bool _askedStderr;
     private bool _fallback;
-    private TimeSpan _nextReopen;
+    private int _linesSinceTry;
 
     private Log(List<string>? memory) => _memory = memory;
 
@@ -66,8 +65,6 @@ public sealed class Log : IDisposable
     public string? FilePath => _stream == null ? null : _path;
     public long MaxFileBytes { get; init; } = DefaultMaxFileBytes;
 
-    /// <summary>Monotonic time for the reopen interval; tests step it.</summary>
-    internal Func<TimeSpan> Now { get; set; } = () => Monotonic.Elapsed;
     /// <summary>Opens the log file; tests wrap it to fail as a full disk does.</summary>
     internal Func<string, FileMode, Stream> OpenFile { get; set; } =
         (path, mode) => new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
@@ -86,7 +83,7 @@ public sealed class Log : IDisposable
             if (_path == null && !ToStderr) return;
             // One entry is one line in the file, whatever an exception message carried.
             string flat = line.Contains('\n') || line.Contains('\r') ? line.Replace("\r\n", " ").Replace('\n', ' ').Replace('\r', ' ') : line;
-            if (_fallback && _path != null && Now() >= _nextReopen) TryReopen();
+            if (_fallback && _path != null && ++_linesSinceTry >= ReopenEveryLines) TryReopen();
             if (_stream != null) ToFile(flat);
             if (ToStderr) Console.Error.WriteLine(flat);
         }
@@ -160,7 +157,7 @@ public sealed class Log : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Close();
-            _nextReopen = Now() + ReopenInterval;
+            _linesSinceTry = 0;
             return;
         }
         _fallback = false;
@@ -185,7 +182,7 @@ public sealed class Log : IDisposable
     private void StartFallback()
     {
         _fallback = true;
-        _nextReopen = Now() + ReopenInterval;
+        _linesSinceTry = 0;
     }
 
     private void Close()

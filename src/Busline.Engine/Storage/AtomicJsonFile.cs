@@ -16,13 +16,12 @@ public sealed class AtomicJsonFile
     public const long DefaultMaxBytes = 1 << 20;
     private const string TemporaryMark = ".tmp-";
 
-    private static readonly Stopwatch Monotonic = Stopwatch.StartNew();
     private static int _instances;
 
     private readonly Log _log;
     private readonly string _suffix;
     private byte[]? _pending;
-    private TimeSpan _nextTry;
+    private TimeSpan _waited;
     private int _failedTries;
     private string? _loggedProblem;
 
@@ -52,8 +51,6 @@ public sealed class AtomicJsonFile
     /// <summary>The temporary file this writer uses next to the file that is really written (a link's target).</summary>
     public string TemporaryPath => TemporaryFor(RealPath());
 
-    /// <summary>Monotonic time for the retry interval; tests step it.</summary>
-    internal Func<TimeSpan> Now { get; set; } = () => Monotonic.Elapsed;
     /// <summary>Opens the temporary file for writing; tests wrap it to fail as a full disk does.</summary>
     internal Func<string, Stream> OpenTemporary { get; set; } =
         tmp => new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
@@ -99,7 +96,10 @@ public sealed class AtomicJsonFile
     {
         error = null;
         string real = RealPath();
+        // The set-aside copy is named for the person who finds it, by the date it was found: real time on purpose.
+#pragma warning disable RS0030
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string aside = real + ".damaged-" + stamp;
         for (int n = 1; File.Exists(aside); n++) aside = real + ".damaged-" + stamp + "-" + n;
         try
@@ -126,20 +126,20 @@ public sealed class AtomicJsonFile
         return TryPending();
     }
 
-    /// <summary>Retries a waiting write, or checks a folder found unwritable, once the retry interval has passed.</summary>
-    public void RetryIfDue()
+    /// <summary>
+    /// Counts real time (the host's frame time, so a stepped test needs no clock) and retries a waiting write, or
+    /// checks a folder found unwritable, once <see cref="RetryInterval"/> has passed since the last failure.
+    /// </summary>
+    public void RetryIfDue(TimeSpan elapsed)
     {
-        if (Problem != null && Now() >= _nextTry) Retry();
+        if (Problem == null) return;
+        _waited += elapsed;
+        if (_waited >= RetryInterval) Retry();
     }
 
     /// <summary>Retries a waiting write now (at exit, say), or checks a folder found unwritable.</summary>
     public bool Retry() => _pending != null ? TryPending() : Problem == null || Check();
 
-    /// <summary>Whether the retry interval since the last failure has passed.</summary>
-    internal bool RetryDue => Now() >= _nextTry;
-
-    /// <summary>Starts the retry interval again, for a caller that holds writes back for a reason of its own.</summary>
-    internal void PutOffRetry() => _nextTry = Now() + RetryInterval;
 
     /// <summary>Whether the file could be written now, without changing it; sets or clears <see cref="Problem"/>.</summary>
     public bool Check()
@@ -216,7 +216,7 @@ public sealed class AtomicJsonFile
     private void Failed(Exception ex, string? reason = null)
     {
         _failedTries++;
-        _nextTry = Now() + RetryInterval;
+        _waited = TimeSpan.Zero;
         Problem = reason ?? Reason(ex);
         if (Problem == _loggedProblem) return;
         _loggedProblem = Problem;

@@ -22,6 +22,7 @@ public sealed class PreferenceStore
     private bool _dirty;
     // A damaged file that could not be set aside is not written over: it waits until it can be moved.
     private (string Problem, bool Copy)? _heldBack;
+    private TimeSpan _heldFor;
 
     private PreferenceStore(string? folder, Log log)
     {
@@ -85,11 +86,13 @@ public sealed class PreferenceStore
         _log.WriteOnce("mend:" + key, $"the saved \"{key}\" is {v}, below the least the game writes; it is read as {least}");
     }
 
-    internal void FlushIfChanged()
+    /// <summary>The end of a frame: writes what changed, or retries a failed write when due.</summary>
+    internal void FlushIfChanged(float realDelta = 0f)
     {
-        if (_heldBack != null) TrySetAsideAgain();
+        var elapsed = TimeSpan.FromSeconds(float.IsFinite(realDelta) && realDelta > 0 ? realDelta : 0);
+        if (_heldBack != null) TrySetAsideAgain(elapsed);
         if (_dirty) Flush();
-        else _file?.RetryIfDue();
+        else _file?.RetryIfDue(elapsed);
     }
 
     /// <summary>Writes the store to disk now, if it changed (or a failed write waits) and it has a file.</summary>
@@ -182,7 +185,7 @@ public sealed class PreferenceStore
         if (aside == null)
         {
             _heldBack = (problem, copy);
-            _file.PutOffRetry();
+            _heldFor = TimeSpan.Zero;
             _log.Write($"the preference file {FilePath} was damaged ({problem}) and could not be set aside ({error}); it is left as it is and progress is kept in memory until it can be");
             return;
         }
@@ -195,16 +198,14 @@ public sealed class PreferenceStore
         if (copy) _dirty = true;
     }
 
-    private void TrySetAsideAgain()
+    private void TrySetAsideAgain(TimeSpan elapsed)
     {
-        if (!_file!.RetryDue) return;
+        _heldFor += elapsed;
+        if (_heldFor < _file!.RetryInterval) return;
+        _heldFor = TimeSpan.Zero;
         var (problem, copy) = _heldBack!.Value;
         var aside = _file.SetAside(copy, out _);
-        if (aside == null)
-        {
-            _file.PutOffRetry();
-            return;
-        }
+        if (aside == null) return;
         _heldBack = null;
         SetAsidePath = aside;
         _log.Write($"the damaged preference file {FilePath} ({problem}) is now kept as {aside}; progress is saved again");

@@ -112,28 +112,24 @@ public class LogTests
     public void A_log_file_that_fails_falls_back_to_stderr_once_and_is_reopened_when_it_can_be_written()
     {
         using var dir = new TempFolder();
-        var now = TimeSpan.Zero;
         var disk = new FullDisk { Full = false };
         var err = new StringWriter();
         var saved = Console.Error;
         Console.SetError(err);
         string file = Path.Combine(dir.Path, Log.FileName);
+        var during = Enumerable.Range(1, Log.ReopenEveryLines * 2).Select(i => $"during {i}").ToArray();
+        var after = Enumerable.Range(1, Log.ReopenEveryLines).Select(i => $"after {i}").ToArray();
         try
         {
             // The disk fills after the first line: the open file fails, and reopening fails while it stays full.
             using var log = Log.ToFolder(dir.Path, alsoStderr: false, keepInMemory: false, Log.DefaultMaxFileBytes, (p, m) =>
                 disk.Full ? throw new IOException("No space left on device", 28) : disk.Wrap(new FileStream(p, m, FileAccess.Write)));
-            log.Now = () => now;
             log.Write("before");
             disk.Full = true;
-            log.Write("during 1");
+            foreach (var line in during) log.Write(line);
             Assert.Null(log.FilePath);
-            now += TimeSpan.FromSeconds(5);
-            log.Write("during 2");
             disk.Full = false;
-            log.Write("during 3");
-            now += TimeSpan.FromSeconds(5);
-            log.Write("after");
+            foreach (var line in after) log.Write(line);
             Assert.Equal(file, log.FilePath);
             Assert.False(log.ToStderr);
         }
@@ -141,9 +137,12 @@ public class LogTests
         var lines = err.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("the log file ", lines[0]);
         Assert.Contains("cannot be written", lines[0]);
-        Assert.Equal(new[] { "during 1", "during 2", "during 3" }, lines[1..4]);
-        Assert.Contains("can be written again", lines[4]);
-        Assert.Equal(5, lines.Length);
-        Assert.Equal(new[] { "before", "the log file can be written again; the lines in between went to stderr", "after" }, File.ReadAllLines(file));
+        // Every line is somewhere, each once: the file before and after, stderr in between.
+        var onStderr = lines[1..^1];
+        var inFile = File.ReadAllLines(file);
+        Assert.Contains("can be written again", lines[^1]);
+        Assert.Equal(during.Concat(after), onStderr.Concat(inFile.Where(l => l.StartsWith("after", StringComparison.Ordinal))));
+        Assert.Equal("before", inFile[0]);
+        Assert.Equal("the log file can be written again; the lines in between went to stderr", inFile[1]);
     }
 }

@@ -63,9 +63,7 @@ public class SaveFailureTests
         using var dir = new TempFolder();
         File.WriteAllText(dir.Prefs, Saved);
         var log = Log.InMemory();
-        var now = TimeSpan.Zero;
         var store = PreferenceStore.Open(dir.Path, log);
-        store.File!.Now = () => now;
         var remove = cause.Apply(store, dir.Path);
 
         store.SetInt("Coin", 1334);
@@ -76,9 +74,8 @@ public class SaveFailureTests
         {
             // Nothing reached the disk, nothing of ours was left beside it, and the game goes on from memory.
             Assert.Equal(1334, store.GetInt("Coin"));
-            Assert.True(store.File.HasPendingWrite);
-            now += TimeSpan.FromSeconds(1);
-            store.FlushIfChanged();
+            Assert.True(store.File!.HasPendingWrite);
+            store.FlushIfChanged(1f);
             Assert.Equal(cause.Reason, store.SaveProblem);
             Assert.Contains(cause.Reason, Assert.Single(log.Lines));
         }
@@ -87,8 +84,9 @@ public class SaveFailureTests
         {
             Assert.Equal(Saved, File.ReadAllText(dir.Prefs));
             // The retry comes by itself a few seconds on, with no further change asked for.
-            now += store.File.RetryInterval;
-            store.FlushIfChanged();
+            store.FlushIfChanged(1f);
+            Assert.Equal(Saved, File.ReadAllText(dir.Prefs));
+            store.FlushIfChanged((float)store.File!.RetryInterval.TotalSeconds - 1f);
             Assert.Null(store.SaveProblem);
             Assert.Contains("written again", log.Lines[^1]);
         }
@@ -106,11 +104,9 @@ public class SaveFailureTests
     public void A_change_made_while_a_save_fails_is_tried_at_once_and_the_newest_values_land()
     {
         using var dir = new TempFolder();
-        var now = TimeSpan.Zero;
         var store = PreferenceStore.Open(dir.Path, Log.InMemory());
-        store.File!.Now = () => now;
         var full = new FullDisk();
-        var open = store.File.OpenTemporary;
+        var open = store.File!.OpenTemporary;
         store.File.OpenTemporary = tmp => full.Wrap(open(tmp));
         store.SetInt("Coin", 100);
         store.FlushIfChanged();
