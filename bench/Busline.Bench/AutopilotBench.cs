@@ -78,7 +78,7 @@ public static class AutopilotBench
         for (int i = 0; i < limit && !pilot.State.Finished; i++)
         {
             // Gameplay frames once the scene runs: the background build of the scene is not play.
-            bool playing = runtime.ActiveScene?.BuildIndex == GameScenes.Gameplay;
+            bool playing = runtime.ActiveScene?.BuildIndex == SceneIds.Gameplay;
             if (playing && (bus == null || !Component.Alive(bus)))
                 bus = runtime.FindWithTag("Player")?.GetComponent<VehicleController>();
             bool cruising = playing && bus != null && bus.Speed > CruisingSpeed && bus.Controls is { IsActive: true };

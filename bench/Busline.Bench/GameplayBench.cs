@@ -37,7 +37,7 @@ public static class GameplayBench
         runtime.Device.NetworkOverride = false;
         GameScenes.Register(runtime);
         var clock = Stopwatch.StartNew();
-        runtime.Start(GameScenes.Gameplay);
+        runtime.Start(SceneIds.Gameplay);
         double ms = clock.Elapsed.TotalMilliseconds;
         objects = runtime.ActiveScene!.ObjectCount;
         runtime.Dispose();
@@ -52,7 +52,7 @@ public static class GameplayBench
         runtime.Scenes.Add("bench-empty", s => s.CreateObject("nothing"));
         runtime.Start(runtime.Scenes.IndexOf("bench-empty"));
         runtime.Step(Frame);
-        var load = runtime.Scenes.LoadInBackground(GameScenes.Gameplay);
+        var load = runtime.Scenes.LoadInBackground(SceneIds.Gameplay);
         int stretches = 1;
         double longest = 0, total = 0;
         while (!load.IsDone && stretches < 1000)
@@ -80,7 +80,7 @@ public static class GameplayBench
         runtime.Prefs.SetInt(PrefKeys.LS, 1);
         runtime.Prefs.SetInt(PrefKeys.OL, 1);
         GameScenes.Register(runtime);
-        runtime.Start(GameScenes.Gameplay);
+        runtime.Start(SceneIds.Gameplay);
         var host = new HeadlessHost(runtime, Frame);
         host.Frame();
         var gm = GameManager.gm;

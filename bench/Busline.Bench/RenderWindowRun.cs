@@ -7,6 +7,7 @@ using Busline.Desktop.Overlays;
 using Busline.Desktop.Rendering;
 using Busline.Desktop.Ui;
 using Busline.Engine;
+using Busline.Game;
 using Busline.Game.Scenes;
 using Raylib_cs;
 
@@ -40,7 +41,7 @@ internal static class RenderWindowRun
         try
         {
             var splits = new List<string>();
-            foreach (var scene in new[] { DemoScene.Name, GameScenes.GameplayName })
+            foreach (var scene in new[] { DemoScene.Name, SceneIds.GameplayName })
             {
                 lines.Add(Scene(scene, fonts));
                 splits.Add(Split);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Busline.Engine;
+using Busline.Game;
 using Busline.Game.Scenes;
 using Busline.Vehicle;
 
@@ -35,7 +36,7 @@ public static class VehicleBench
         using var runtime = new Runtime();
         runtime.Device.NetworkOverride = false;
         GameScenes.Register(runtime);
-        runtime.Start(GameScenes.Gameplay);
+        runtime.Start(SceneIds.Gameplay);
         var host = new HeadlessHost(runtime, Frame);
         host.Frame();
         var gm = Busline.Game.GameManager.gm;

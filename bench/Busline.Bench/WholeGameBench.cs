@@ -30,12 +30,12 @@ public static class WholeGameBench
     /// <summary>Each scene reached from the splash and left idle, then the gameplay scene with the bus driving on the up key.</summary>
     private static IEnumerable<string> SteadyFrames()
     {
-        foreach (int index in new[] { GameScenes.Splash, GameScenes.MainMenu, GameScenes.BusSelection, GameScenes.LevelSelection, GameScenes.Gameplay })
+        foreach (int index in new[] { SceneIds.Splash, SceneIds.MainMenu, SceneIds.BusSelection, SceneIds.LevelSelection, SceneIds.Gameplay })
         {
             using var runtime = Fresh();
             runtime.Start();
-            int frames = index == GameScenes.Splash ? 40 : Measured;
-            if (index != GameScenes.Splash)
+            int frames = index == SceneIds.Splash ? 40 : Measured;
+            if (index != SceneIds.Splash)
             {
                 Steps(runtime, 90);
                 runtime.Scenes.Load(index);
@@ -44,12 +44,12 @@ public static class WholeGameBench
             else Steps(runtime, 5);
             var (bytes, ms) = Measure(runtime, frames);
             yield return $"wholegame: {runtime.ActiveScene!.Name,-16} steady frame allocates {bytes / (double)frames,8:F1} bytes, " +
-                         $"{ms * 1000.0 / frames,7:F1} µs ({frames} frames{(index == GameScenes.Splash ? ", all the splash has" : "")})";
+                         $"{ms * 1000.0 / frames,7:F1} µs ({frames} frames{(index == SceneIds.Splash ? ", all the splash has" : "")})";
         }
 
         using (var runtime = Fresh())
         {
-            runtime.Start(GameScenes.Gameplay);
+            runtime.Start(SceneIds.Gameplay);
             Steps(runtime, 5);
             runtime.Ui.Click(GameManager.gm._startBtn.GetComponent<Button>()!);
             Steps(runtime, 200);
@@ -69,13 +69,13 @@ public static class WholeGameBench
     {
         using var runtime = Fresh();
         runtime.Device.NetworkOverride = false;
-        runtime.Start(GameScenes.Gameplay);
+        runtime.Start(SceneIds.Gameplay);
         Steps(runtime, 60);
         double build = double.MaxValue, slowest = double.MaxValue;
         int slowestAt = 0;
         for (int load = 0; load < 6; load++)
         {
-            runtime.Scenes.Load(GameScenes.Gameplay);
+            runtime.Scenes.Load(SceneIds.Gameplay);
             var clock = Stopwatch.StartNew();
             runtime.Step(Frame);
             double b = clock.Elapsed.TotalMilliseconds;
@@ -123,7 +123,7 @@ public static class WholeGameBench
     {
         using var runtime = Fresh();
         runtime.Device.NetworkOverride = false;
-        runtime.Start(GameScenes.Gameplay);
+        runtime.Start(SceneIds.Gameplay);
         Steps(runtime, 5);
         long first = 0, tenth = 0;
         for (int i = 1; i <= 100; i++)

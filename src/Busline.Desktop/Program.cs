@@ -1,6 +1,7 @@
-using Busline.Desktop.App;
 using System.Runtime.InteropServices;
+using Busline.Desktop.App;
 using Busline.Desktop.Cli;
+using Busline.Game.Autopilot;
 
 namespace Busline.Desktop;
 

@@ -1,5 +1,6 @@
 using Busline.Desktop.Cli;
 using Busline.Engine;
+using Busline.Game.Autopilot;
 
 namespace Busline.Desktop;
 

@@ -3,6 +3,7 @@ using Busline.Desktop.Input;
 using Busline.Desktop.Rendering;
 using Busline.Desktop.Ui;
 using Busline.Engine;
+using Busline.Game.Autopilot;
 using Raylib_cs;
 
 namespace Busline.Desktop.App;

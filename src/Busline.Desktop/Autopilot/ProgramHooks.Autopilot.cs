@@ -1,6 +1,6 @@
-using Busline.Desktop.Autopilot;
 using Busline.Desktop.Cli;
 using Busline.Engine;
+using Busline.Game.Autopilot;
 
 namespace Busline.Desktop;
 
@@ -9,6 +9,8 @@ public static partial class ProgramHooks
     /// <summary><c>--autopilot [--levels N]</c>: the game plays itself, in a window or headless.</summary>
     static partial void CreateAutopilot(Runtime runtime, DesktopOptions options, ref IFrameDriver? driver)
     {
-        driver = AutopilotDriver.Create(options, Console.Out);
+        var pilot = new AutopilotOptions();
+        if (options.Levels is { } n) pilot = pilot with { Levels = n };
+        driver = new AutopilotDriver(pilot, Console.Out);
     }
 }

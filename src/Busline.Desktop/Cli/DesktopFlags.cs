@@ -57,7 +57,7 @@ public static class DesktopFlags
     }
 
     private static (string? Value, string? Error) ReadPath(string text, string whenEmpty) =>
-        string.IsNullOrWhiteSpace(text) || text.Contains('\0') ? (null, whenEmpty) : (Path.GetFullPath(text), null);
+        string.IsNullOrWhiteSpace(text) || text.Contains('\0', StringComparison.Ordinal) ? (null, whenEmpty) : (Path.GetFullPath(text), null);
 
     private static (string? Value, string? Error) ReadScreenshotPath(string text)
     {

@@ -14,7 +14,7 @@ public class AdFacadeTests
         var facade = Game.Ads.instance!;
         Assert.True(game.Until(() => game.Networks.Primary.Interstitials[0].IsLoaded()));
 
-        game.GoTo(GameScenes.SplashName);
+        game.GoTo(SceneIds.SplashName);
         game.Frame();
 
         Assert.Same(facade, Game.Ads.instance);
@@ -24,7 +24,7 @@ public class AdFacadeTests
         Assert.Single(game.Networks.Primary.Interstitials);
         Assert.True(MyPrimaryAdsScript.instance!.interstitial!.IsLoaded());
         Assert.Same(facade.primary, MyPrimaryAdsScript.instance);
-        Assert.True(game.Until(() => game.SceneName == GameScenes.MainMenuName, 3f));
+        Assert.True(game.Until(() => game.SceneName == SceneIds.MainMenuName, 3f));
     }
 
     [Fact]
@@ -37,8 +37,8 @@ public class AdFacadeTests
         Assert.Contains(on, b => b.Rect.X == 0 && b.Rect.Y == 0 && b.Rect.Width == 320 && b.Rect.Height == 50);
         Assert.Contains(on, b => b.Rect.Right == game.Runtime.Ui.CanvasSize.X && b.Rect.Y == 0);
 
-        game.GoTo(GameScenes.BusSelectionName);
-        game.GoTo(GameScenes.MainMenuName);
+        game.GoTo(SceneIds.BusSelectionName);
+        game.GoTo(SceneIds.MainMenuName);
         game.Seconds(1f);
         Assert.Equal(4, game.Networks.Primary.Banners.Count);
         Assert.Equal(2, game.Networks.Banners().Count);
@@ -74,7 +74,7 @@ public class AdFacadeTests
         // The network fills again, but nothing asks the primary network for a new interstitial.
         game.Networks.Fill = AdFill.Fill;
         game.Prefs.SetInt(PrefKeys.LS, 1);
-        game.GoTo(GameScenes.GameplayName);
+        game.GoTo(SceneIds.GameplayName);
         var gm = GameManager.gm;
         gm.Pause();
         gm.Resume();

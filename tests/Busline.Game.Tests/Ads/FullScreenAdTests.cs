@@ -37,7 +37,7 @@ public class FullScreenAdTests
         Assert.False(game.Runtime.IsSuspended);
         Assert.False(load.PanelExit.ActiveSelf);
         Assert.True(game.Runtime.Audio.IsAudible(music));
-        Assert.Equal(GameScenes.MainMenuName, game.SceneName);
+        Assert.Equal(SceneIds.MainMenuName, game.SceneName);
         Assert.True(game.Runtime.FrameCount > frames);
     }
 

@@ -89,7 +89,7 @@ public class PrimaryNetworkTests
     public void The_gift_shows_a_rewarded_ad_that_must_be_watched_before_it_rewards_and_closes()
     {
         using var game = new FrontEndGame(fill: AdFill.Fill);
-        game.GoTo(Scenes.GameScenes.BusSelectionName);
+        game.GoTo(SceneIds.BusSelectionName);
         Assert.True(game.Until(() => game.Networks.Primary.RewardedAds[0].IsLoaded()));
 
         game.Key(Key.F);
@@ -112,7 +112,7 @@ public class PrimaryNetworkTests
         game.Frame();
         Assert.Null(game.Networks.FullScreen);
         Assert.False(game.Runtime.IsSuspended);
-        Assert.Equal(Scenes.GameScenes.BusSelectionName, game.SceneName);
+        Assert.Equal(SceneIds.BusSelectionName, game.SceneName);
         Assert.Equal(100, game.Prefs.GetInt(PrefKeys.Coin));
         Assert.True(game.Log.Contains("HandleRewardedAdClosed event received"));
     }

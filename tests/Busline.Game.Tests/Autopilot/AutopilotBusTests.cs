@@ -46,7 +46,7 @@ public class AutopilotBusTests(ITestOutputHelper output)
         Assert.True(run.PlayFor(30f));
         Assert.False(run.State.Succeeded);
         Assert.Contains("bus 4 costs", run.State.Failure);
-        Assert.Equal(GameScenes.BusSelectionName, run.Runtime.ActiveScene!.Name);
+        Assert.Equal(SceneIds.BusSelectionName, run.Runtime.ActiveScene!.Name);
         Assert.Equal(10, run.Runtime.Prefs.GetInt(PrefKeys.Coin));
     }
 }

@@ -21,7 +21,7 @@ public class AutopilotRecoveryTests(ITestOutputHelper output)
         bool finished = run.PlayFor(LevelTable.All[0].CountdownSeconds + 150f, r =>
         {
             var scene = r.Runtime.ActiveScene!;
-            if (block == null && scene.BuildIndex == GameScenes.Gameplay)
+            if (block == null && scene.BuildIndex == SceneIds.Gameplay)
             {
                 block = scene.CreateObject("Roadblock");
                 block.Placement.Position = new Vector3(spot.X, 1f, spot.Y);

@@ -15,7 +15,7 @@ public class AutopilotRunTests(ITestOutputHelper output)
         output.WriteLine(run.Story());
 
         Assert.True(finished && run.State.Succeeded, run.State.ToString());
-        Assert.Equal(GameScenes.LevelSelectionName, run.Runtime.ActiveScene!.Name);
+        Assert.Equal(SceneIds.LevelSelectionName, run.Runtime.ActiveScene!.Name);
         var prefs = run.Runtime.Prefs;
         Assert.Equal(1, prefs.GetInt(PrefKeys.OL));
         Assert.Equal(100, prefs.GetInt(PrefKeys.Coin));
@@ -45,7 +45,7 @@ public class AutopilotRunTests(ITestOutputHelper output)
         Assert.Equal([0, 1], run.State.Results.Select(r => r.Level));
         Assert.Equal(2, run.Runtime.Prefs.GetInt(PrefKeys.OL));
         Assert.Equal(240, run.Runtime.Prefs.GetInt(PrefKeys.Coin));
-        Assert.Equal(GameScenes.LevelSelectionName, run.Runtime.ActiveScene!.Name);
+        Assert.Equal(SceneIds.LevelSelectionName, run.Runtime.ActiveScene!.Name);
     }
 
     [Fact]

@@ -21,21 +21,21 @@ public sealed class ClickSpotsTests : IDisposable
     {
         var spot = Read().Single(s => s.Name == name);
         using var game = WholeGame.Open(_data.Path, network: false);
-        game.WaitForScene(GameScenes.MainMenuName, 3f);
-        if (spot.Scene != GameScenes.MainMenuName)
+        game.WaitForScene(SceneIds.MainMenuName, 3f);
+        if (spot.Scene != SceneIds.MainMenuName)
         {
             game.Press(game.Bound(nameof(Load.Btn)));
-            game.WaitForScene(GameScenes.BusSelectionName);
+            game.WaitForScene(SceneIds.BusSelectionName);
         }
-        if (spot.Scene is GameScenes.LevelSelectionName or GameScenes.GameplayName)
+        if (spot.Scene is SceneIds.LevelSelectionName or SceneIds.GameplayName)
         {
             game.Press(game.Bound(nameof(CarSelection.SelectMethod)));
-            game.WaitForScene(GameScenes.LevelSelectionName);
+            game.WaitForScene(SceneIds.LevelSelectionName);
         }
-        if (spot.Scene == GameScenes.GameplayName)
+        if (spot.Scene == SceneIds.GameplayName)
         {
             game.Press(game.Bound(nameof(LevelLoad.LevelSelction), 0));
-            game.WaitForScene(GameScenes.GameplayName);
+            game.WaitForScene(SceneIds.GameplayName);
         }
         if (spot.Before == "pause") game.Press(game.Bound(nameof(GameManager.Pause)));
         if (spot.Before == "escape") game.Key(Key.Escape);

@@ -34,7 +34,7 @@ internal sealed class WholeGame : IDisposable
 
     /// <summary>Starts the game as a new process would: fresh statics, a store on the folder, the splash first.</summary>
     public static WholeGame Open(string? dataFolder, bool network = true, AdFill fill = AdFill.Fill,
-        ScriptErrorPolicy errors = ScriptErrorPolicy.Throw, Action<PreferenceStore>? prefs = null, int startScene = GameScenes.Splash,
+        ScriptErrorPolicy errors = ScriptErrorPolicy.Throw, Action<PreferenceStore>? prefs = null, int startScene = SceneIds.Splash,
         IAudioBackend? audio = null, Log? log = null)
     {
         GameStatics.Reset();
@@ -106,13 +106,13 @@ internal sealed class WholeGame : IDisposable
     /// <summary>From the splash (or the main menu) through the bus selection's Select into the given level.</summary>
     public void PlayFromTheMenu(int level)
     {
-        if (SceneName == GameScenes.SplashName) WaitForScene(GameScenes.MainMenuName, 3f);
+        if (SceneName == SceneIds.SplashName) WaitForScene(SceneIds.MainMenuName, 3f);
         Press(Bound(nameof(Load.Btn)));
-        WaitForScene(GameScenes.BusSelectionName);
+        WaitForScene(SceneIds.BusSelectionName);
         Press(Bound(nameof(CarSelection.SelectMethod)));
-        WaitForScene(GameScenes.LevelSelectionName);
+        WaitForScene(SceneIds.LevelSelectionName);
         Press(Bound(nameof(LevelLoad.LevelSelction), level));
-        WaitForScene(GameScenes.GameplayName);
+        WaitForScene(SceneIds.GameplayName);
     }
 
     // ---- finding buttons ----

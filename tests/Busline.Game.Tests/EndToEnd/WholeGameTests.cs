@@ -41,20 +41,20 @@ public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
         var play = new LevelPlayer(game);
 
         // Splash, then the main menu a second later, then the buses.
-        Assert.Equal(GameScenes.SplashName, game.SceneName);
-        game.WaitForScene(GameScenes.MainMenuName, 3f);
+        Assert.Equal(SceneIds.SplashName, game.SceneName);
+        game.WaitForScene(SceneIds.MainMenuName, 3f);
         game.Press(game.Bound(nameof(Load.Btn)));
-        game.WaitForScene(GameScenes.BusSelectionName);
+        game.WaitForScene(SceneIds.BusSelectionName);
         Assert.Equal("0", game.Scene.FindAll<CarSelection>().Single().CoinTxt.Text);
         game.Press(game.Bound(nameof(CarSelection.SelectMethod)));
-        game.WaitForScene(GameScenes.LevelSelectionName);
+        game.WaitForScene(SceneIds.LevelSelectionName);
         Assert.Equal(0, game.Prefs.GetInt(PrefKeys.Bus));
         Assert.True(game.IsShown(nameof(LevelLoad.LevelSelction), 0));
         Assert.False(game.IsShown(nameof(LevelLoad.LevelSelction), 1), "level 2 is open on a new game");
 
         // Level 1 won with the first bus.
         game.Press(game.Bound(nameof(LevelLoad.LevelSelction), 0));
-        game.WaitForScene(GameScenes.GameplayName);
+        game.WaitForScene(SceneIds.GameplayName);
         play.PlayToWin();
         Assert.Equal(100, game.Prefs.GetInt(PrefKeys.Coin));
         Assert.Equal(1, game.Prefs.GetInt(PrefKeys.OL));
@@ -62,14 +62,14 @@ public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
 
         // Next: the level selection with level 2 open.
         game.Press(game.Bound(nameof(GameManager.Next)));
-        game.WaitForScene(GameScenes.LevelSelectionName);
+        game.WaitForScene(SceneIds.LevelSelectionName);
         Assert.Equal(1f, game.Clock.TimeScale);
         Assert.True(game.IsShown(nameof(LevelLoad.LevelSelction), 1), "level 2 did not open after the first win");
         Assert.False(game.IsShown(nameof(LevelLoad.LevelSelction), 2));
 
         // Bus 2 costs 300: too dear for 100 coins, then two gifts of 100 make it.
-        game.Press(game.Bound(nameof(LevelLoad.Back), GameScenes.BusSelection));
-        game.WaitForScene(GameScenes.BusSelectionName);
+        game.Press(game.Bound(nameof(LevelLoad.Back), SceneIds.BusSelection));
+        game.WaitForScene(SceneIds.BusSelectionName);
         game.Press(game.Bound(nameof(CarSelection.RightFunction)));
         Assert.Equal(300, BusCatalog.Price(1));
         game.Press(game.Bound(nameof(CarSelection.BuyMethod)));
@@ -86,12 +86,12 @@ public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, game.Prefs.GetInt(PrefKeys.Coin));
         Assert.Equal(1, game.Prefs.GetInt(PrefKeys.BusOwned(1)));
         game.Press(game.Bound(nameof(CarSelection.SelectMethod)));
-        game.WaitForScene(GameScenes.LevelSelectionName);
+        game.WaitForScene(SceneIds.LevelSelectionName);
         Assert.Equal(1, game.Prefs.GetInt(PrefKeys.Bus));
 
         // Level 2 with the new bus, paused and resumed on the way to the pickup.
         game.Press(game.Bound(nameof(LevelLoad.LevelSelction), 1));
-        game.WaitForScene(GameScenes.GameplayName);
+        game.WaitForScene(SceneIds.GameplayName);
         Assert.True(GameManager.gm.ForBus(GameManager.gm.cars) == GameManager.gm.cars[1] && GameManager.gm.cars[1].ActiveSelf);
         play.Start();
         var route = LevelTable.All[1].RouteToPickup(RoadGraph.Default)!.Points;
@@ -106,19 +106,19 @@ public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
 
         // Home from the success panel: the menu comes up still frozen; the bus selection lets time run again.
         game.Press(game.Bound(nameof(GameManager.Home)));
-        game.WaitForScene(GameScenes.MainMenuName);
+        game.WaitForScene(SceneIds.MainMenuName);
         Assert.Equal(0f, game.Clock.TimeScale);
         game.Seconds(1f);
         Assert.Equal(0f, game.Clock.TimeScale);
-        Assert.Equal(GameScenes.MainMenuName, game.SceneName);
+        Assert.Equal(SceneIds.MainMenuName, game.SceneName);
         game.Press(game.Bound(nameof(Load.Btn)));
-        game.WaitForScene(GameScenes.BusSelectionName);
+        game.WaitForScene(SceneIds.BusSelectionName);
         Assert.Equal(1f, game.Clock.TimeScale);
 
         // The bus selection always opens on the first bus: the player browses to the bought one again.
         game.Press(game.Bound(nameof(CarSelection.RightFunction)));
         game.Press(game.Bound(nameof(CarSelection.SelectMethod)));
-        game.WaitForScene(GameScenes.LevelSelectionName);
+        game.WaitForScene(SceneIds.LevelSelectionName);
         Assert.Equal(1, game.Prefs.GetInt(PrefKeys.Bus));
         return LosingAndLeaving(game, play);
     }
@@ -127,12 +127,12 @@ public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
     private static int LosingAndLeaving(WholeGame game, LevelPlayer play)
     {
         game.Press(game.Bound(nameof(LevelLoad.LevelSelction), 0));
-        game.WaitForScene(GameScenes.GameplayName);
+        game.WaitForScene(SceneIds.GameplayName);
         var first = GameManager.gm;
         play.Start();
         game.Press(game.Bound(nameof(GameManager.Pause)));
         game.Press(game.Bound(nameof(GameManager.Retry)));
-        game.WaitForScene(GameScenes.GameplayName);
+        game.WaitForScene(SceneIds.GameplayName);
         Assert.NotSame(first, GameManager.gm);
         Assert.Equal(1f, game.Clock.TimeScale);
         Assert.True(GameManager.gm._startBtn.ActiveSelf, "the retried level did not start from its start button");
@@ -163,7 +163,7 @@ public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
 
         // A time-out: retry, board, then let the countdown run out at the pickup.
         game.Press(game.Bound(nameof(GameManager.Retry)));
-        game.WaitForScene(GameScenes.GameplayName);
+        game.WaitForScene(SceneIds.GameplayName);
         play.Start();
         play.DriveToPickup();
         play.Board();
@@ -176,7 +176,7 @@ public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
 
         // Home, then the back key: the exit panel, closed once, then quit from it.
         game.Press(game.Bound(nameof(GameManager.Home)));
-        game.WaitForScene(GameScenes.MainMenuName);
+        game.WaitForScene(SceneIds.MainMenuName);
         var menu = game.Scene.FindAll<Load>().Single();
         game.Key(Key.Escape);
         Assert.True(menu.ExitPanel.ActiveSelf, "the back key did not open the exit panel");
@@ -210,15 +210,15 @@ public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(coins, game.Prefs.GetInt(PrefKeys.Coin));
         Assert.Equal(2, game.Prefs.GetInt(PrefKeys.OL));
         Assert.Equal(1, game.Prefs.GetInt(PrefKeys.Bus));
-        game.WaitForScene(GameScenes.MainMenuName, 3f);
+        game.WaitForScene(SceneIds.MainMenuName, 3f);
         game.Press(game.Bound(nameof(Load.Btn)));
-        game.WaitForScene(GameScenes.BusSelectionName);
+        game.WaitForScene(SceneIds.BusSelectionName);
         var selection = game.Scene.FindAll<CarSelection>().Single();
         Assert.Equal(coins.ToString(), selection.CoinTxt.Text);
         game.Press(game.Bound(nameof(CarSelection.RightFunction)));
         Assert.True(selection.Select.ActiveSelf && !selection.Buy.ActiveSelf, "the bought bus is for sale again");
         game.Press(game.Bound(nameof(CarSelection.SelectMethod)));
-        game.WaitForScene(GameScenes.LevelSelectionName);
+        game.WaitForScene(SceneIds.LevelSelectionName);
         Assert.True(game.IsShown(nameof(LevelLoad.LevelSelction), 2), "level 3 is not open after two wins");
         Assert.False(game.IsShown(nameof(LevelLoad.LevelSelction), 3));
     }

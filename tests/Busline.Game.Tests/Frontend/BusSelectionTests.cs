@@ -8,7 +8,7 @@ public class BusSelectionTests
     private static (FrontEndGame Game, CarSelection Sel) Open(Action<PreferenceStore>? prefs = null, bool network = true)
     {
         var game = new FrontEndGame(prefs: prefs, network: network);
-        game.GoTo(GameScenes.BusSelectionName);
+        game.GoTo(SceneIds.BusSelectionName);
         return (game, game.Script<CarSelection>());
     }
 
@@ -116,7 +116,7 @@ public class BusSelectionTests
         game.Key(Key.Right);
         game.Key(Key.Enter);
         Assert.Equal(2, game.Prefs.GetInt(PrefKeys.Bus));
-        Assert.Equal(GameScenes.LevelSelectionName, game.SceneName);
+        Assert.Equal(SceneIds.LevelSelectionName, game.SceneName);
     }
 
     [Theory]
@@ -143,7 +143,7 @@ public class BusSelectionTests
         game.Clock.TimeScale = 0;
         game.Key(Key.Escape);
         game.Frame();
-        Assert.Equal(GameScenes.MainMenuName, game.SceneName);
+        Assert.Equal(SceneIds.MainMenuName, game.SceneName);
         Assert.Equal(1f, game.Clock.TimeScale);
     }
 }

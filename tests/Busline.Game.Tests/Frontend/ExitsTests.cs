@@ -13,7 +13,7 @@ public class ExitsTests
             p.SetInt(PrefKeys.LS, 1);
             prefs?.Invoke(p);
         });
-        game.GoTo(GameScenes.GameplayName);
+        game.GoTo(SceneIds.GameplayName);
         return (game, GameManager.gm);
     }
 
@@ -50,7 +50,7 @@ public class ExitsTests
         int calls = game.Networks.Secondary.ShowCalls;
         gm.Next();
         Assert.True(LoadingScreenControl.load!.loadingScreenObj.ActiveSelf);
-        Assert.True(game.Until(() => game.SceneName == GameScenes.LevelSelectionName, 2f));
+        Assert.True(game.Until(() => game.SceneName == SceneIds.LevelSelectionName, 2f));
         game.Frame();
         Assert.False(game.Script<LevelLoad>().Locks[3].ActiveSelf);
         Assert.Equal(1f, game.Clock.TimeScale);
@@ -66,7 +66,7 @@ public class ExitsTests
         int calls = game.Networks.Secondary.ShowCalls;
         gm.Home();
         Assert.Equal(calls + 1, game.Networks.Secondary.ShowCalls);
-        Assert.True(game.Until(() => game.SceneName == GameScenes.MainMenuName, 2f));
+        Assert.True(game.Until(() => game.SceneName == SceneIds.MainMenuName, 2f));
         game.Frame();
         Assert.Equal(0f, game.Clock.TimeScale);
         game.Script<Load>().Btn();
@@ -92,7 +92,7 @@ public class ExitsTests
         Assert.True(game.Log.Contains("retry"));
         game.Frame();
         Assert.NotSame(scene, game.Scene);
-        Assert.Equal(GameScenes.GameplayName, game.SceneName);
+        Assert.Equal(SceneIds.GameplayName, game.SceneName);
         Assert.Equal(1, game.Prefs.GetInt(PrefKeys.LS));
     }
 
@@ -102,10 +102,10 @@ public class ExitsTests
         var (game, gm) = Play();
         using var _ = game;
         game.Clock.TimeScale = 0;
-        gm.Back(GameScenes.BusSelection);
+        gm.Back(SceneIds.BusSelection);
         Assert.Equal(1f, game.Clock.TimeScale);
         game.Frame();
-        Assert.Equal(GameScenes.BusSelectionName, game.SceneName);
+        Assert.Equal(SceneIds.BusSelectionName, game.SceneName);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public class ExitsTests
     {
         using var game = new FrontEndGame(fill: AdFill.Fill, gameplay: ExitsScene.Build, prefs: p => p.SetInt(PrefKeys.LS, 1));
         Assert.True(game.Until(() => game.Networks.Primary.Interstitials[0].IsLoaded()));
-        game.GoTo(GameScenes.GameplayName);
+        game.GoTo(SceneIds.GameplayName);
         var gm = GameManager.gm;
 
         gm.Pause();

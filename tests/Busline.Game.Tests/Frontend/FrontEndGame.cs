@@ -29,16 +29,16 @@ internal sealed class FrontEndGame : IDisposable
         }
         else
         {
-            Runtime.Scenes.Add(GameScenes.SplashName, SplashScene.Build);
-            Runtime.Scenes.Add(GameScenes.MainMenuName, MainMenuScene.Build);
-            Runtime.Scenes.Add(GameScenes.BusSelectionName, BusSelectionScene.Build);
-            Runtime.Scenes.Add(GameScenes.LevelSelectionName, LevelSelectionScene.Build);
-            Runtime.Scenes.Add(GameScenes.GameplayName, gameplay);
+            Runtime.Scenes.Add(SceneIds.SplashName, SplashScene.Build);
+            Runtime.Scenes.Add(SceneIds.MainMenuName, MainMenuScene.Build);
+            Runtime.Scenes.Add(SceneIds.BusSelectionName, BusSelectionScene.Build);
+            Runtime.Scenes.Add(SceneIds.LevelSelectionName, LevelSelectionScene.Build);
+            Runtime.Scenes.Add(SceneIds.GameplayName, gameplay);
         }
         Runtime.Start();
         Host = new HeadlessHost(Runtime);
         if (!toMenu) return;
-        Assert.True(Host.Until(() => SceneName == GameScenes.MainMenuName, 5f), "the splash did not reach the main menu");
+        Assert.True(Host.Until(() => SceneName == SceneIds.MainMenuName, 5f), "the splash did not reach the main menu");
         Frame();
     }
 

@@ -8,7 +8,7 @@ public class LevelSelectionTests
     private static (FrontEndGame Game, LevelLoad Levels) Open(Action<PreferenceStore>? prefs = null)
     {
         var game = new FrontEndGame(prefs: prefs);
-        game.GoTo(GameScenes.LevelSelectionName);
+        game.GoTo(SceneIds.LevelSelectionName);
         return (game, game.Script<LevelLoad>());
     }
 
@@ -65,7 +65,7 @@ public class LevelSelectionTests
         Assert.All(top, b => Assert.True(b.IsDestroyed));
         Assert.True(LoadingScreenControl.load!.loadingScreenObj.ActiveSelf);
         Assert.True(game.Log.Contains("level selected LS 5"));
-        Assert.True(game.Until(() => game.SceneName == GameScenes.GameplayName, 30f));
+        Assert.True(game.Until(() => game.SceneName == SceneIds.GameplayName, 30f));
         game.Frame();
         Assert.NotNull(LoadingScreenControl.load);
         Assert.Same(game.Scene, LoadingScreenControl.load!.Owner.Scene);
@@ -82,7 +82,7 @@ public class LevelSelectionTests
         Assert.True(levels.ChallengeDialoge[0].ActiveSelf);
         game.Key(Key.Escape);
         Assert.False(levels.ChallengeDialoge[0].ActiveSelf);
-        Assert.Equal(GameScenes.LevelSelectionName, game.SceneName);
+        Assert.Equal(SceneIds.LevelSelectionName, game.SceneName);
 
         game.Key(Key.G);
         Assert.Equal(LevelSelectionScene.MoreGamesLink, game.Links.Opened.Single().OriginalString);
@@ -90,12 +90,12 @@ public class LevelSelectionTests
         game.Clock.TimeScale = 0;
         game.Key(Key.Escape);
         game.Frame();
-        Assert.Equal(GameScenes.BusSelectionName, game.SceneName);
+        Assert.Equal(SceneIds.BusSelectionName, game.SceneName);
         Assert.Equal(1f, game.Clock.TimeScale);
 
-        game.GoTo(GameScenes.LevelSelectionName);
+        game.GoTo(SceneIds.LevelSelectionName);
         game.Key(Key.H);
         game.Frame();
-        Assert.Equal(GameScenes.MainMenuName, game.SceneName);
+        Assert.Equal(SceneIds.MainMenuName, game.SceneName);
     }
 }

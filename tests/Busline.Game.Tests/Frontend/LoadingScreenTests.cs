@@ -9,19 +9,19 @@ public class LoadingScreenTests
     public void The_panel_shows_in_the_starting_frame_and_the_bar_follows_the_load()
     {
         using var game = new FrontEndGame(gameplay: ExitsScene.Build);
-        game.GoTo(GameScenes.LevelSelectionName);
+        game.GoTo(SceneIds.LevelSelectionName);
         var screen = LoadingScreenControl.load!;
 
-        screen.LoadScreenExample(GameScenes.Gameplay);
+        screen.LoadScreenExample(SceneIds.Gameplay);
         Assert.True(screen.loadingScreenObj.ActiveSelf);
         Assert.True(game.Log.Contains("Syncccccccccccccccccccccccccccccc" + (0.25f * 0.9f)));
         Assert.Equal(0.25f, screen.slider.Value, 3);
 
         var seen = new List<float>();
-        while (game.SceneName != GameScenes.GameplayName)
+        while (game.SceneName != SceneIds.GameplayName)
         {
             game.Frame();
-            if (game.SceneName != GameScenes.GameplayName) seen.Add(screen.slider.Value);
+            if (game.SceneName != SceneIds.GameplayName) seen.Add(screen.slider.Value);
         }
         // The bar reads the progress made up to the previous frame, and is full before the scene changes.
         Assert.Equal(new[] { 0.25f, 0.5f, 0.75f, 1f }, seen.Select(v => MathF.Round(v, 3)));
@@ -32,10 +32,10 @@ public class LoadingScreenTests
     public void A_load_from_a_frozen_scene_still_finishes()
     {
         using var game = new FrontEndGame(gameplay: ExitsScene.Build);
-        game.GoTo(GameScenes.GameplayName);
+        game.GoTo(SceneIds.GameplayName);
         game.Clock.TimeScale = 0;
-        LoadingScreenControl.load!.LoadScreenExample(GameScenes.LevelSelection);
-        Assert.True(game.Until(() => game.SceneName == GameScenes.LevelSelectionName, 2f));
+        LoadingScreenControl.load!.LoadScreenExample(SceneIds.LevelSelection);
+        Assert.True(game.Until(() => game.SceneName == SceneIds.LevelSelectionName, 2f));
         game.Frame();
         Assert.Equal(1f, game.Clock.TimeScale);
     }
@@ -44,9 +44,9 @@ public class LoadingScreenTests
     public void Each_scene_registers_its_own_loading_screen()
     {
         using var game = new FrontEndGame(gameplay: ExitsScene.Build);
-        game.GoTo(GameScenes.LevelSelectionName);
+        game.GoTo(SceneIds.LevelSelectionName);
         var first = LoadingScreenControl.load;
-        game.GoTo(GameScenes.GameplayName);
+        game.GoTo(SceneIds.GameplayName);
         Assert.NotSame(first, LoadingScreenControl.load);
         Assert.Same(game.Scene, LoadingScreenControl.load!.Owner.Scene);
     }

@@ -39,14 +39,14 @@ public class MainMenuTests
 
         game.Runtime.Ui.Click(game.Button("Play"));
         game.Frame();
-        Assert.Equal(GameScenes.BusSelectionName, game.SceneName);
+        Assert.Equal(SceneIds.BusSelectionName, game.SceneName);
         var tap = game.Script<CarSelection>().tapsound;
         tap.Play();
         game.Frame();
         Assert.True(tap.IsPlaying);
         Assert.False(game.Runtime.Audio.IsAudible(tap));
 
-        game.GoTo(GameScenes.MainMenuName);
+        game.GoTo(SceneIds.MainMenuName);
         Assert.True(game.Runtime.Audio.GlobalPause);
         Assert.True(game.Button("SoundOn").Owner.ActiveSelf, "the menu opens showing sound as off");
         game.Script<Load>().soundyes();
@@ -77,8 +77,8 @@ public class MainMenuTests
     {
         using var game = new FrontEndGame();
         game.Script<Load>().musicdno();
-        game.GoTo(GameScenes.BusSelectionName);
-        game.GoTo(GameScenes.MainMenuName);
+        game.GoTo(SceneIds.BusSelectionName);
+        game.GoTo(SceneIds.MainMenuName);
         var load = game.Script<Load>();
         Assert.Equal(0f, load.mainSound.Volume);
         Assert.True(load.musciOnBtn.ActiveSelf, "the toggle offers to turn the music back on");
@@ -136,13 +136,13 @@ public class MainMenuTests
         Assert.True(game.Script<Load>().settingPanel.ActiveSelf);
         game.Key(Engine.Key.Enter);
         game.Frame();
-        Assert.Equal(GameScenes.MainMenuName, game.SceneName);
+        Assert.Equal(SceneIds.MainMenuName, game.SceneName);
 
         game.Click(game.Object("SettingsPanel").FindChild("Close")!.GetComponent<Button>()!);
         Assert.False(game.Script<Load>().settingPanel.ActiveSelf);
         game.Key(Engine.Key.Enter);
         game.Frame();
-        Assert.Equal(GameScenes.BusSelectionName, game.SceneName);
+        Assert.Equal(SceneIds.BusSelectionName, game.SceneName);
     }
 
     [Fact]

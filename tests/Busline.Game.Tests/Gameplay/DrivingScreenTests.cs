@@ -117,7 +117,7 @@ public class DrivingScreenTests
         run.Input.TapKey(Key.N);
         run.Host.Frame();
         Assert.True(LoadingScreenControl.load!.loadingScreenObj.ActiveSelf);
-        Assert.True(run.Host.Until(() => run.Runtime.ActiveScene!.BuildIndex == GameScenes.LevelSelection, 10f));
+        Assert.True(run.Host.Until(() => run.Runtime.ActiveScene!.BuildIndex == SceneIds.LevelSelection, 10f));
     }
 
     [Fact]

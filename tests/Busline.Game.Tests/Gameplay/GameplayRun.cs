@@ -29,7 +29,7 @@ internal sealed class GameplayRun : IDisposable
         runtime.Prefs.SetInt(PrefKeys.Coin, coins);
         runtime.Prefs.SetInt(PrefKeys.OL, open);
         GameScenes.Register(runtime);
-        runtime.Start(GameScenes.Gameplay);
+        runtime.Start(SceneIds.Gameplay);
         var run = new GameplayRun(runtime, frameTime);
         run.Host.Frame();
         return run;

@@ -21,7 +21,7 @@ public class SteeringSettingTests
     {
         float absent = SensitivityWith(_ => { });
         Assert.Equal(new DriveSettings().wheelSensitivity, absent, 4);
-        Assert.Equal(absent, SensitivityWith(p => p.SetInt(PrefKeys.SteerSens, MainMenuScene.DefaultSteerSens)), 4);
+        Assert.Equal(absent, SensitivityWith(p => p.SetInt(PrefKeys.SteerSens, SteerSens.Default)), 4);
 
         var bySetting = Enumerable.Range(1, 10).Select(v => SensitivityWith(p => p.SetInt(PrefKeys.SteerSens, v))).ToList();
         for (int i = 1; i < bySetting.Count; i++)

@@ -48,7 +48,7 @@ public sealed class BadSaveFolderTests : IDisposable
         game.PlayFromTheMenu(0);
         new LevelPlayer(game).PlayToWin();
         game.Press(game.Bound(nameof(GameManager.Next)));
-        game.WaitForScene(GameScenes.LevelSelectionName);
+        game.WaitForScene(SceneIds.LevelSelectionName);
         Assert.True(game.IsShown(nameof(LevelLoad.LevelSelction), 1), "the win was lost with the unwritable folder");
         Assert.Equal(100, game.Prefs.GetInt(PrefKeys.Coin));
         Assert.False(game.Prefs.IsPersistent);
@@ -60,18 +60,18 @@ public sealed class BadSaveFolderTests : IDisposable
     {
         using (var game = WholeGame.Open(_data.Path))
         {
-            game.WaitForScene(GameScenes.MainMenuName, 3f);
+            game.WaitForScene(SceneIds.MainMenuName, 3f);
             game.Press(game.Bound(nameof(Load.musicdno)));
             game.Frame();
             // The store writes through a temporary file beside the real one; a folder in its place fails every write.
             Directory.CreateDirectory(_data.Prefs + ".tmp");
             game.Press(game.Bound(nameof(Load.musicyes)));
             game.Press(game.Bound(nameof(Load.Btn)));
-            game.WaitForScene(GameScenes.BusSelectionName);
+            game.WaitForScene(SceneIds.BusSelectionName);
             game.Press(game.Bound(nameof(CarSelection.SelectMethod)));
-            game.WaitForScene(GameScenes.LevelSelectionName);
+            game.WaitForScene(SceneIds.LevelSelectionName);
             game.Press(game.Bound(nameof(LevelLoad.LevelSelction), 0));
-            game.WaitForScene(GameScenes.GameplayName);
+            game.WaitForScene(SceneIds.GameplayName);
             new LevelPlayer(game).PlayToWin();
             Assert.Equal(100, game.Prefs.GetInt(PrefKeys.Coin));
             Assert.Equal(2, game.Prefs.GetInt(PrefKeys.Music));

@@ -21,7 +21,7 @@ public sealed class GameplayReloadTests(ITestOutputHelper output) : IDisposable
     public void A_hundred_retries_leave_no_calls_sequences_bodies_or_memory_behind()
     {
         // A file log as the program keeps one: a log kept in memory would grow by itself.
-        using var game = WholeGame.Open(_data.Path, network: false, startScene: GameScenes.Gameplay,
+        using var game = WholeGame.Open(_data.Path, network: false, startScene: SceneIds.Gameplay,
             log: Log.ToFolder(_data.Path, alsoStderr: false));
         game.Frames(2);
         int bodies = game.Scene.Physics.BodyCount;
@@ -69,7 +69,7 @@ public sealed class GameplayReloadTests(ITestOutputHelper output) : IDisposable
         Assert.True(busBody.IsDestroyed);
 
         game.Frames(2);
-        Assert.Equal(GameScenes.GameplayName, game.SceneName);
+        Assert.Equal(SceneIds.GameplayName, game.SceneName);
         Assert.Equal(bodies, game.Scene.Physics.BodyCount);
         Assert.Equal(volumes, game.Scene.Physics.VolumeCount);
         Assert.Equal(kept, game.Runtime.Persistent.Roots.Count);

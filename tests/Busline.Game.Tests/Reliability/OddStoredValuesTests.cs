@@ -29,11 +29,11 @@ public sealed class OddStoredValuesTests : IDisposable
         using var game = WholeGame.Open(_data.Path);
         Assert.Equal(value, game.Prefs.GetInt(key));
 
-        game.WaitForScene(GameScenes.MainMenuName, 3f);
+        game.WaitForScene(SceneIds.MainMenuName, 3f);
         game.Press(game.Bound(nameof(Load.musicdno)));
         game.Press(game.Bound(nameof(Load.musicyes)));
         game.Press(game.Bound(nameof(Load.Btn)));
-        game.WaitForScene(GameScenes.BusSelectionName);
+        game.WaitForScene(SceneIds.BusSelectionName);
 
         // Every bus on show and back; a gift; a purchase when the coins allow it.
         for (int i = 1; i < BusCatalog.Count; i++) game.Press(game.Bound(nameof(CarSelection.RightFunction)));
@@ -50,15 +50,15 @@ public sealed class OddStoredValuesTests : IDisposable
         if (insufficient.ActiveSelf) game.Press(game.Named("Close", insufficient));
         game.Press(game.Bound(nameof(CarSelection.LeftFunction)));
         game.Press(game.Bound(nameof(CarSelection.SelectMethod)));
-        game.WaitForScene(GameScenes.LevelSelectionName);
+        game.WaitForScene(SceneIds.LevelSelectionName);
 
         // The first level is open whatever the store says: a new player's level can never be locked away.
         Assert.True(game.IsShown(nameof(LevelLoad.LevelSelction), 0), $"level 1 cannot be played with \"{key}\" = {value}");
         game.Press(game.Bound(nameof(LevelLoad.LevelSelction), 0));
-        game.WaitForScene(GameScenes.GameplayName);
+        game.WaitForScene(SceneIds.GameplayName);
         WinAndCheck(game);
         game.Press(game.Bound(nameof(GameManager.Next)));
-        game.WaitForScene(GameScenes.LevelSelectionName);
+        game.WaitForScene(SceneIds.LevelSelectionName);
         Assert.True(game.IsShown(nameof(LevelLoad.LevelSelction), 0));
     }
 
@@ -67,7 +67,7 @@ public sealed class OddStoredValuesTests : IDisposable
     public void The_gameplay_scene_started_on_the_stored_value_plays_to_a_win(string key, int value)
     {
         File.WriteAllText(_data.Prefs, $"{{\"{key}\": {value}}}");
-        using var game = WholeGame.Open(_data.Path, startScene: GameScenes.Gameplay);
+        using var game = WholeGame.Open(_data.Path, startScene: SceneIds.Gameplay);
         game.Frames(2);
         var gm = GameManager.gm;
         Assert.Single(gm.cars, c => c.ActiveSelf);

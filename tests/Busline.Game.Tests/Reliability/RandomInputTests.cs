@@ -22,7 +22,7 @@ public sealed class RandomInputTests(ITestOutputHelper output) : IDisposable
     {
         var data = new TheoryData<int, bool>();
         foreach (bool touch in new[] { false, true })
-            foreach (int scene in new[] { GameScenes.Splash, GameScenes.MainMenu, GameScenes.BusSelection, GameScenes.LevelSelection, GameScenes.Gameplay })
+            foreach (int scene in new[] { SceneIds.Splash, SceneIds.MainMenu, SceneIds.BusSelection, SceneIds.LevelSelection, SceneIds.Gameplay })
                 data.Add(scene, touch);
         return data;
     }
@@ -33,8 +33,8 @@ public sealed class RandomInputTests(ITestOutputHelper output) : IDisposable
     {
         // From the splash, as always: it starts the ad object that the other scenes' buttons ask for ads.
         using var game = WholeGame.Open(_data.Path, prefs: p => p.SetInt(PrefKeys.OL, 3));
-        game.WaitForScene(GameScenes.MainMenuName, 3f);
-        if (scene != GameScenes.MainMenu)
+        game.WaitForScene(SceneIds.MainMenuName, 3f);
+        if (scene != SceneIds.MainMenu)
         {
             game.Runtime.Scenes.Load(scene);
             game.Frames(2);
@@ -78,26 +78,26 @@ public sealed class RandomInputTests(ITestOutputHelper output) : IDisposable
     {
         switch (scene)
         {
-            case GameScenes.Splash:
-                game.WaitForScene(GameScenes.MainMenuName, 3f);
+            case SceneIds.Splash:
+                game.WaitForScene(SceneIds.MainMenuName, 3f);
                 break;
-            case GameScenes.MainMenu:
+            case SceneIds.MainMenu:
                 CloseDialogs(game);
                 game.Press(game.Bound(nameof(Load.Btn)));
-                game.WaitForScene(GameScenes.BusSelectionName);
+                game.WaitForScene(SceneIds.BusSelectionName);
                 Assert.Equal(1f, game.Clock.TimeScale);
                 break;
-            case GameScenes.BusSelection:
+            case SceneIds.BusSelection:
                 CloseDialogs(game);
                 while (!game.IsShown(nameof(CarSelection.SelectMethod))) game.Press(game.Bound(nameof(CarSelection.LeftFunction)));
                 game.Press(game.Bound(nameof(CarSelection.SelectMethod)));
-                game.WaitForScene(GameScenes.LevelSelectionName);
+                game.WaitForScene(SceneIds.LevelSelectionName);
                 break;
-            case GameScenes.LevelSelection:
-                Assert.True(game.Until(() => game.SceneName == GameScenes.LevelSelectionName, 10f));
+            case SceneIds.LevelSelection:
+                Assert.True(game.Until(() => game.SceneName == SceneIds.LevelSelectionName, 10f));
                 CloseDialogs(game);
                 game.Press(game.Bound(nameof(LevelLoad.LevelSelction), 0));
-                game.WaitForScene(GameScenes.GameplayName);
+                game.WaitForScene(SceneIds.GameplayName);
                 Assert.Equal(1f, game.Clock.TimeScale);
                 break;
             default:
@@ -118,7 +118,7 @@ public sealed class RandomInputTests(ITestOutputHelper output) : IDisposable
                 "the level is frozen with no button on screen to go on");
         if (!game.IsShown(nameof(GameManager.Retry))) game.Press(game.Bound(nameof(GameManager.Pause)));
         game.Press(game.Bound(nameof(GameManager.Retry)));
-        game.WaitForScene(GameScenes.GameplayName);
+        game.WaitForScene(SceneIds.GameplayName);
         Assert.NotSame(gm, GameManager.gm);
         Assert.Equal(1f, game.Clock.TimeScale);
         new LevelPlayer(game).Start();

@@ -27,7 +27,7 @@ public sealed class DriveSettings : Behaviour
             ControlScheme.Tilt => tiltSensitivity,
             _ => wheelSensitivity,
         };
-        controls.Sensitivity = own * SettingFactor(MainMenuScene.SteerSens(Prefs));
+        controls.Sensitivity = own * SettingFactor(SteerSens.Read(Prefs));
     }
 
     /// <summary>
@@ -35,5 +35,5 @@ public sealed class DriveSettings : Behaviour
     /// changes it by the same ratio (half at 1, about 2.4 times at 10), so steps feel alike at both ends.
     /// </summary>
     public static float SettingFactor(int setting) =>
-        MathF.Pow(2f, (Math.Clamp(setting, 1, 10) - MainMenuScene.DefaultSteerSens) / 4f);
+        MathF.Pow(2f, (Math.Clamp(setting, 1, 10) - SteerSens.Default) / 4f);
 }

@@ -1,5 +1,4 @@
 using Busline.Engine;
-using Busline.Game.Scenes;
 
 namespace Busline.Game;
 
@@ -103,7 +102,7 @@ public class Load : Behaviour
         plain.SetActive(!chosen);
     }
 
-    public void Btn() => Scenes.Load(GameScenes.BusSelectionName);
+    public void Btn() => Scenes.Load(SceneIds.BusSelectionName);
     public void SettingPANEL() => settingPanel.SetActive(true);
     public void ExitPaneL() => ExitPanel.SetActive(true);
     public void Exit() => Device.Quit();

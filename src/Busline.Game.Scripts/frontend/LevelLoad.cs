@@ -1,5 +1,4 @@
 using Busline.Engine;
-using Busline.Game.Scenes;
 
 namespace Busline.Game;
 
@@ -46,7 +45,7 @@ public class LevelLoad : Behaviour
         Prefs.SetInt(PrefKeys.LS, id);
         Print("level selected LS " + Prefs.GetInt(PrefKeys.LS));
         var screen = LoadingScreenControl.load;
-        screen?.StartSequence(screen.LoadingScreen(GameScenes.Gameplay));
+        screen?.StartSequence(screen.LoadingScreen(SceneIds.Gameplay));
     }
 
     public void DialogBox(int id) => ChallengeDialoge[id].SetActive(true);
@@ -57,7 +56,7 @@ public class LevelLoad : Behaviour
         Time.TimeScale = 1;
     }
 
-    public void Btnclick() => Scenes.Load(GameScenes.MainMenu);
+    public void Btnclick() => Scenes.Load(SceneIds.MainMenu);
     public void MoreGames(string a) => Device.OpenLink(a);
     public void Exit() => Device.Quit();
     public void BtnSound() => tapsound.Play();

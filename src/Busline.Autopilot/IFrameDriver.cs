@@ -1,6 +1,6 @@
 using Busline.Engine;
 
-namespace Busline.Desktop;
+namespace Busline.Game.Autopilot;
 
 /// <summary>Plays the game in the player's place (the autopilot): it sets the input before each frame's step.</summary>
 public interface IFrameDriver

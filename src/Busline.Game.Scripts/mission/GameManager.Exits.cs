@@ -1,6 +1,5 @@
 using System.Collections;
 using Busline.Engine;
-using Busline.Game.Scenes;
 
 namespace Busline.Game;
 
@@ -22,12 +21,12 @@ public partial class GameManager
     }
 
     /// <summary>The time scale is left alone: the loading screen counts frames and the level selection resets it.</summary>
-    public void Next() => LoadingScreenControl.load?.LoadScreenExample(GameScenes.LevelSelection);
+    public void Next() => LoadingScreenControl.load?.LoadScreenExample(SceneIds.LevelSelection);
 
     /// <summary>Leaves the time scale as it is, so a frozen level arrives in the main menu still frozen.</summary>
     public void Home()
     {
-        LoadingScreenControl.load?.LoadScreenExample(GameScenes.MainMenu);
+        LoadingScreenControl.load?.LoadScreenExample(SceneIds.MainMenu);
         Ads.instance?.ShowPrimary_secondaryAds();
     }
 
@@ -37,7 +36,7 @@ public partial class GameManager
         if (Device.NetworkAvailable) adssuccessPanel.SetActive(true);
         StartSequence(retrypanel());
         Ads.instance?.ShowPrimary_secondaryAds();
-        Scenes.Load(GameScenes.Gameplay);
+        Scenes.Load(SceneIds.Gameplay);
         Print("retry");
     }
 

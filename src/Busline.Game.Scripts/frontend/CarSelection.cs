@@ -1,6 +1,5 @@
 using System.Globalization;
 using Busline.Engine;
-using Busline.Game.Scenes;
 
 namespace Busline.Game;
 
@@ -98,7 +97,7 @@ public class CarSelection : Behaviour
     public void SelectMethod()
     {
         Prefs.SetInt(PrefKeys.Bus, counter);
-        Scenes.Load(GameScenes.LevelSelectionName);
+        Scenes.Load(SceneIds.LevelSelectionName);
     }
 
     /// <summary>The coins are paid when the ad is asked for, whether or not it is shown or watched.</summary>

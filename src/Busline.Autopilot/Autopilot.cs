@@ -71,16 +71,16 @@ public sealed class Autopilot
     {
         switch (scene.BuildIndex)
         {
-            case GameScenes.MainMenu: return new MainMenuPilot(rt, _hand);
-            case GameScenes.BusSelection: return new BusSelectionPilot(rt, _hand, Options.BusIndex);
-            case GameScenes.LevelSelection:
+            case SceneIds.MainMenu: return new MainMenuPilot(rt, _hand);
+            case SceneIds.BusSelection: return new BusSelectionPilot(rt, _hand, Options.BusIndex);
+            case SceneIds.LevelSelection:
                 if (State.LevelsWon >= Options.Levels)
                 {
                     Stop(rt, null);
                     return null;
                 }
                 return new LevelSelectionPilot(rt, _hand);
-            case GameScenes.Gameplay:
+            case SceneIds.Gameplay:
                 int level = rt.Prefs.GetInt(PrefKeys.LS);
                 if (level < 0 || level >= LevelTable.All.Count)
                 {

@@ -79,7 +79,7 @@ public static class BusSelectionScene
             UiKit.Button(ui, "Buy", Key.B, 0.5f, 1f, 0, -60, 300, 80, UiKit.Success).Bind(sel, nameof(CarSelection.BuyMethod)),
             UiKit.Button(ui, "Select", Key.Enter, 0.5f, 1f, 0, -60, 300, 80, UiKit.Accent, UiKit.TextOnAccent).Bind(sel, nameof(CarSelection.SelectMethod)),
             UiKit.Button(ui, "Free coins +100", Key.F, 1f, 1f, -30, -60, 300, color: UiKit.Primary, name: "Gift").Bind(sel, nameof(CarSelection.Giftbutton)),
-            UiKit.Button(ui, "Back", Key.Escape, 0f, 1f, 30, -60, 200, color: UiKit.Neutral).Bind(sel, nameof(CarSelection.GoBack), GameScenes.MainMenu),
+            UiKit.Button(ui, "Back", Key.Escape, 0f, 1f, 30, -60, 200, color: UiKit.Neutral).Bind(sel, nameof(CarSelection.GoBack), SceneIds.MainMenu),
         };
         sel.LeftButton = buttons[0].Owner;
         sel.RightButton = buttons[1].Owner;

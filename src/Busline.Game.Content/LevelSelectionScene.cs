@@ -53,7 +53,7 @@ public static class LevelSelectionScene
         var side = new List<Button>
         {
             UiKit.Button(ui, "Back", Key.Escape, 0f, 1f, 30, -40, 180, color: UiKit.Neutral)
-                .Bind(levels, nameof(LevelLoad.Back), GameScenes.BusSelection),
+                .Bind(levels, nameof(LevelLoad.Back), SceneIds.BusSelection),
             UiKit.Button(ui, "Menu", Key.H, 0f, 1f, 225, -40, 180, color: UiKit.Neutral).Bind(levels, nameof(LevelLoad.Btnclick)),
             UiKit.Button(ui, "More games", Key.G, 1f, 1f, -30, -40, 240, color: UiKit.Neutral)
                 .Bind(levels, nameof(LevelLoad.MoreGames), MoreGamesLink),

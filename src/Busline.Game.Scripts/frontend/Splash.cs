@@ -1,5 +1,4 @@
 using Busline.Engine;
-using Busline.Game.Scenes;
 
 namespace Busline.Game;
 
@@ -9,5 +8,5 @@ public class Splash : Behaviour
     // A fresh call every frame: the first one falls due 1 s after the first frame and ends the scene.
     protected override void OnFrame() => Schedule(nameof(SplahImage), 1f);
 
-    public void SplahImage() => Scenes.Load(GameScenes.MainMenuName);
+    public void SplahImage() => Scenes.Load(SceneIds.MainMenuName);
 }

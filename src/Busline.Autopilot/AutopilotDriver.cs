@@ -1,9 +1,6 @@
-using Busline.Desktop.Cli;
 using Busline.Engine;
-using Busline.Game.Autopilot;
-using Pilot = Busline.Game.Autopilot.Autopilot;
 
-namespace Busline.Desktop.Autopilot;
+namespace Busline.Game.Autopilot;
 
 /// <summary>
 /// The program's side of the autopilot: it runs the game's autopilot before every frame, and once that has
@@ -19,18 +16,11 @@ public sealed class AutopilotDriver : IFrameDriver
 
     public AutopilotDriver(AutopilotOptions options, TextWriter report)
     {
-        Pilot = new Pilot(options);
+        Pilot = new Autopilot(options);
         _report = report;
     }
 
-    public static AutopilotDriver Create(DesktopOptions options, TextWriter report)
-    {
-        var pilot = new AutopilotOptions();
-        if (options.Levels is { } n) pilot = pilot with { Levels = n };
-        return new AutopilotDriver(pilot, report);
-    }
-
-    public Pilot Pilot { get; }
+    public Autopilot Pilot { get; }
     public AutopilotState State => Pilot.State;
 
     public int ExitCode => State.Succeeded ? 0 : FailureExitCode;

@@ -1,0 +1,17 @@
+using Busline.Engine;
+
+namespace Busline.Game.Scenes;
+
+/// <summary>The five scene builders in build order, under the names and indices the scripts use (<see cref="SceneIds"/>).</summary>
+public static class GameScenes
+{
+    /// <summary>Adds the game's scenes to a runtime's scene list, in build order.</summary>
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Add(SceneIds.SplashName, SplashScene.Build);
+        runtime.Scenes.Add(SceneIds.MainMenuName, MainMenuScene.Build);
+        runtime.Scenes.Add(SceneIds.BusSelectionName, BusSelectionScene.Build);
+        runtime.Scenes.Add(SceneIds.LevelSelectionName, LevelSelectionScene.Build);
+        runtime.Scenes.Add(SceneIds.GameplayName, GameplayScene.Build);
+    }
+}
