@@ -25,8 +25,8 @@ public static class CommandLine
         Game
           --offline               behave as if there were no network
           --ads fill|nofill|slow  how the simulated ad networks answer (default fill)
-          --start-scene NAME|N    start in the scene with this name or build index
-                                  ("demo" is the renderer's own test street)
+          --start-scene NAME|N    start in the scene with this name or build index: Splash,
+                                  MainMenu, BusSelection, LevlelSelection or Gameplay
 
         Automation
           --screenshot FILE       draw some frames, save a PNG to FILE and exit
