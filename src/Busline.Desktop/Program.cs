@@ -1,5 +1,5 @@
-using Busline.Desktop.App;
 using System.Runtime.InteropServices;
+using Busline.Desktop.App;
 using Busline.Desktop.Autopilot;
 using Busline.Desktop.Cli;
 using Busline.Game.Autopilot;

@@ -1,6 +1,6 @@
 using Busline.Desktop.Cli;
-using Busline.Game.Autopilot;
 using Busline.Engine;
+using Busline.Game.Autopilot;
 
 namespace Busline.Desktop.App;
 

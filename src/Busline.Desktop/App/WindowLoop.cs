@@ -1,9 +1,9 @@
 using Busline.Desktop.Cli;
-using Busline.Game.Autopilot;
 using Busline.Desktop.Input;
 using Busline.Desktop.Rendering;
 using Busline.Desktop.Ui;
 using Busline.Engine;
+using Busline.Game.Autopilot;
 using Raylib_cs;
 
 namespace Busline.Desktop.App;

@@ -86,7 +86,7 @@ public static class CommandLine
                     else error = $"--msaa expects auto, on or off; got '{Printable(value!)}'";
                     break;
                 case "--data-dir":
-                    if (string.IsNullOrWhiteSpace(value) || value.IndexOf('\0') >= 0) error = "--data-dir needs a folder";
+                    if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal)) error = "--data-dir needs a folder";
                     else o = o with { DataDir = Path.GetFullPath(value) };
                     break;
                 case "--offline": o = o with { Offline = true }; break;
@@ -95,7 +95,7 @@ public static class CommandLine
                     else error = $"--ads expects fill, nofill or slow; got '{Printable(value!)}'";
                     break;
                 case "--screenshot":
-                    if (string.IsNullOrWhiteSpace(value) || value.IndexOf('\0') >= 0) error = "--screenshot needs a file name";
+                    if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal)) error = "--screenshot needs a file name";
                     else if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) error = $"--screenshot saves a PNG: the file name must end in .png; got '{Printable(value)}'";
                     else o = o with { ScreenshotPath = Path.GetFullPath(value) };
                     break;

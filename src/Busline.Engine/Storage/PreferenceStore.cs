@@ -192,8 +192,12 @@ public sealed class PreferenceStore
 
     private void SetAside(string path, string problem, bool copy)
     {
-        string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-        for (int n = 1; File.Exists(aside); n++) aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss") + "-" + n;
+        // The set-aside copy is named for the person who finds it, by the date it was found: real time on purpose.
+#pragma warning disable RS0030
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+#pragma warning restore RS0030
+        string aside = path + ".damaged-" + stamp;
+        for (int n = 1; File.Exists(aside); n++) aside = path + ".damaged-" + stamp + "-" + n;
         try
         {
             if (copy) File.Copy(path, aside);

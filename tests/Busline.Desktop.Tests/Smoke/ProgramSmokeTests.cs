@@ -1,7 +1,7 @@
 namespace Busline.Desktop.Tests.Smoke;
 
 /// <summary>The real program, started as a player would start it.</summary>
-public class ProgramSmokeTests : IDisposable
+public sealed class ProgramSmokeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("busline-smoke-").FullName;
 
