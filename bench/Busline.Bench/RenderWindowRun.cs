@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Busline.Desktop;
-using Busline.Desktop.Cli;
 using Busline.Desktop.Ads;
+using Busline.Desktop.Cli;
 using Busline.Desktop.Input;
 using Busline.Desktop.Rendering;
 using Busline.Desktop.Ui;

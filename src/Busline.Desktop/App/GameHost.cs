@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Busline.Desktop.Audio;
 using Busline.Desktop.Ads;
+using Busline.Desktop.Audio;
 using Busline.Desktop.Cli;
 using Busline.Desktop.Overlays;
 using Busline.Engine;
