@@ -25,6 +25,7 @@ internal sealed class GameplayCameras
         var top = Top.AddComponent<TopCamera>();
         top.cars = cars;
         top.SecondCameraPostion = buses.Select(b => b.Rig.TopViewMarker).ToArray();
+        Top.AddComponent<LensFollowsSelectedBus>().cars = cars;
         Top.SetActive(false);
 
         Minimap = root.CreateChild("MinimapCamera");
@@ -38,6 +39,7 @@ internal sealed class GameplayCameras
         lens.DrawSky = false;
         lens.Background = new Rgba(36, 52, 40);
         Minimap.AddComponent<Minimap>().cars = cars;
+        Minimap.AddComponent<LensFollowsSelectedBus>().cars = cars;
     }
 
     public const float TopHeight = 40f;
@@ -64,6 +66,7 @@ internal sealed class GameplayCameras
         var follow = o.AddComponent<FollowSelectedBus>();
         follow.cars = cars;
         follow.viewpoints = Enumerable.Range(0, cars.Length).Select(i => GameplayBus.ChaseViewpoint(i, high)).ToArray();
+        o.AddComponent<LensFollowsSelectedBus>().cars = cars;
         return o;
     }
 }
