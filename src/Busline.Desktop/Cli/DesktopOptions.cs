@@ -34,6 +34,7 @@ public sealed record DesktopOptions
     public int? Levels { get; init; }
     public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
     public bool ShowFps { get; init; }
 
     /// <summary>Frames to draw before the screenshot is saved.</summary>
