@@ -26,7 +26,7 @@ internal sealed class GameHost : IDisposable
 
     public Runtime Runtime { get; }
 
-    /// <summary>What the renderer draws above the game, in this order: the ad overlays.</summary>
+    /// <summary>What the renderer draws above the game, in this order: the ad overlays, the notice of failing saves.</summary>
     public List<IOverlayDrawer> Overlays { get; } = new();
 
     public static GameHost Create(DesktopOptions options)
@@ -52,6 +52,7 @@ internal sealed class GameHost : IDisposable
         GameScenes.Register(runtime);
         var host = new GameHost(runtime, synthesis, audio);
         host.Overlays.Add(AdSetup.Attach(runtime, options.Ads));
+        host.Overlays.Add(new SaveNotice());
         return host;
     }
 
