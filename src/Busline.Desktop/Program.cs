@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Busline.Desktop.App;
 using Busline.Desktop.Cli;
+using Busline.Desktop.Inspect;
 using Busline.Game.Autopilot;
 
 namespace Busline.Desktop;
@@ -51,8 +52,35 @@ public static class Program
                 return CommandLine.UsageExitCode;
             }
         }
-        return options.Headless
-            ? HeadlessLoop.Run(host, options, start, driver, () => stop)
-            : WindowLoop.Run(host, options, start, driver, () => stop);
+        FrameStatsWriter? stats = null;
+        if (options.FrameStatsPath != null)
+        {
+            stats = FrameStatsWriter.Open(options.FrameStatsPath, runtime, out string? statsError);
+            if (stats == null)
+            {
+                Console.Error.WriteLine($"busline: {statsError}");
+                return 1;
+            }
+        }
+        int code;
+        using (stats)
+        {
+            code = options.Headless
+                ? HeadlessLoop.Run(host, options, start, driver, () => stop, stats)
+                : WindowLoop.Run(host, options, start, driver, () => stop, stats);
+        }
+        if (options.DumpScenePath != null)
+        {
+            try
+            {
+                SceneDump.Write(runtime, options.DumpScenePath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"busline: --dump-scene: cannot write {options.DumpScenePath}: {ex.Message}");
+                return code == 0 ? 1 : code;
+            }
+        }
+        return code;
     }
 }
