@@ -19,7 +19,12 @@ public static class Program
         var options = parsed.Options!;
         if (options.ShowHelp)
         {
-            Console.WriteLine(CommandLine.Help);
+            Console.Write(CommandLine.HelpText());
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(CommandLine.VersionText());
             return 0;
         }
         DesktopOptions.Current = options;

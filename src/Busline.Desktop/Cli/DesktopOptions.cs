@@ -34,6 +34,7 @@ public sealed record DesktopOptions
     public int? Levels { get; init; }
     public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
     public bool ShowFps { get; init; }
     /// <summary>CSV file for one row of figures per frame; null writes none.</summary>
     public string? FrameStatsPath { get; init; }

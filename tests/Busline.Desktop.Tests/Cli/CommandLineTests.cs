@@ -36,6 +36,10 @@ public class CommandLineTests
     [InlineData("--autopilot --levels 15", "Autopilot Levels=15")]
     [InlineData("--autopilot", "Autopilot")]
     [InlineData("--help", "ShowHelp")]
+    [InlineData("-h", "ShowHelp")]
+    [InlineData("-?", "ShowHelp")]
+    [InlineData("--version", "ShowVersion")]
+    [InlineData("--msaa=on --window:640x480", "Msaa=On Width=640 Height=480")]
     public void Good_flags_set_their_options(string line, string expected)
     {
         var r = CommandLine.Parse(Split(line));
@@ -61,7 +65,14 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
-    [InlineData("-h", "every option starts with --")]
+    [InlineData("-x", "unknown option '-x'")]
+    [InlineData("--window --fullscreen", "--window needs a value")]
+    [InlineData("--ads --offline", "--ads needs a value")]
+    [InlineData("--window 800x600 --window 640x480", "--window is given more than once")]
+    [InlineData("[suggest] --offline", "unexpected argument '[suggest]'")]
+    [InlineData("@flags.txt", "unexpected argument '@flags.txt'")]
+    [InlineData("-- --offline", "'--offline'")]
+    [InlineData("--version --bogus", "unknown option '--bogus'")]
     [InlineData("demo", "unexpected argument 'demo'")]
     [InlineData("--window", "--window needs a value")]
     [InlineData("--window 800", "--window expects WIDTHxHEIGHT")]
@@ -93,6 +104,20 @@ public class CommandLineTests
         var r = CommandLine.Parse(Split(line));
         Assert.False(r.Ok);
         Assert.Contains(message, r.Error);
+    }
+
+    [Theory]
+    [InlineData("--", "x")]
+    [InlineData("--ads ", "x")]
+    [InlineData("--window ", "x")]
+    [InlineData("--screenshot ", ".jpg")]
+    public void Long_values_are_cut_short_in_messages(string prefix, string filler)
+    {
+        string value = string.Concat(Enumerable.Repeat(filler, 5000));
+        var r = CommandLine.Parse(Split(prefix + value));
+        Assert.False(r.Ok);
+        Assert.InRange(r.Error!.Length, 10, 200);
+        Assert.Contains("...", r.Error);
     }
 
     [Theory]
@@ -133,6 +158,37 @@ public class CommandLineTests
         foreach (var flag in new[] { "--window", "--fullscreen", "--data-dir", "--offline", "--ads", "--screenshot", "--after-frames", "--headless",
                      "--log-stderr", "--run-in-background", "--start-scene", "--autopilot", "--levels", "--help" })
             Assert.Contains(flag, output.ToString());
+    }
+
+    [Fact]
+    public void Version_names_the_program_and_exits_0()
+    {
+        var output = new StringWriter();
+        var saved = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--version" }));
+        }
+        finally
+        {
+            Console.SetOut(saved);
+        }
+        Assert.Matches(@"^busline \d+\.\d+", output.ToString());
+    }
+
+    [Fact]
+    public void Every_flag_in_the_table_is_in_the_help_and_reads_its_own_value()
+    {
+        string help = CommandLine.HelpText();
+        foreach (var flag in DesktopFlags.All)
+        {
+            Assert.Contains(flag.Name, help);
+            Assert.Contains(flag.Help[..20], help);
+            var r = CommandLine.Parse(flag.TakesValue ? new[] { flag.Name } : new[] { flag.Name, flag.Name });
+            Assert.False(r.Ok);
+            Assert.StartsWith(flag.Name, r.Error);
+        }
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

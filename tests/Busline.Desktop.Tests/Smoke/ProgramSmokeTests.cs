@@ -7,9 +7,10 @@ public sealed class ProgramSmokeTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [DisplayFact]
+    [Fact]
     public void The_demo_street_is_drawn_in_30_frames()
     {
+        ProgramRunner.RequireWindow();
         string shot = Path.Combine(_dir, "demo.png");
         var r = ProgramRunner.Run(window: true, "--start-scene", "demo", "--screenshot", shot, "--after-frames", "30", "--data-dir", _dir);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
@@ -23,9 +24,10 @@ public sealed class ProgramSmokeTests : IDisposable
         Assert.DoesNotContain("script error", log);
     }
 
-    [DisplayFact]
+    [Fact]
     public void The_splash_is_drawn_in_a_window_of_the_asked_size()
     {
+        ProgramRunner.RequireWindow();
         string shot = Path.Combine(_dir, "splash.png");
         var r = ProgramRunner.Run(window: true, "--screenshot", shot, "--after-frames", "30", "--window", "960x540", "--data-dir", _dir);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");

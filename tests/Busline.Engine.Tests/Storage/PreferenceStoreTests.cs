@@ -190,10 +190,11 @@ public class PreferenceStoreTests
         Assert.Equal(1, PreferenceStore.Open(dir.Path, Log.InMemory()).GetInt("Coin"));
     }
 
-    [PermissionsBindFact]
+    [Fact]
     [UnsupportedOSPlatform("windows")]
     public void A_read_only_folder_still_gives_its_values_and_keeps_the_game_on_memory_with_one_log_line()
     {
+        FilePermissions.Require();
         using var dir = new TempFolder();
         File.WriteAllText(dir.Prefs, "{\"Coin\": 40}");
         File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
@@ -208,10 +209,11 @@ public class PreferenceStoreTests
         Assert.Equal("{\"Coin\": 40}", File.ReadAllText(dir.Prefs));
     }
 
-    [PermissionsBindFact]
+    [Fact]
     [UnsupportedOSPlatform("windows")]
     public void An_unreadable_file_is_set_aside_and_the_game_starts_fresh()
     {
+        FilePermissions.Require();
         using var dir = new TempFolder();
         File.WriteAllText(dir.Prefs, "{\"Coin\": 40}");
         File.SetUnixFileMode(dir.Prefs, UnixFileMode.None);

@@ -3,7 +3,6 @@ using Busline.Engine;
 using Busline.Game.City;
 using Busline.Game.Scenes;
 using Busline.Vehicle;
-using Xunit.Abstractions;
 
 namespace Busline.Game.Tests.Gameplay;
 

@@ -1,17 +1,15 @@
 namespace Busline.Engine.Tests.Storage;
 
 /// <summary>
-/// A test that needs file permissions to hold. Run as root they do not (chmod 500 still lets root write), so the
-/// test is skipped there with a message saying why.
+/// For tests that need file permissions to hold. Run as root they do not (chmod 500 still lets root write), so
+/// such a test skips itself there with the reason, and never passes without having run.
 /// </summary>
-public sealed class PermissionsBindFactAttribute : FactAttribute
+internal static class FilePermissions
 {
     private static readonly Lazy<bool> Bind = new(Probe);
 
-    public PermissionsBindFactAttribute()
-    {
-        if (!Bind.Value) Skip = "file permissions do not bind for this user (root): chmod cannot make a folder read-only here";
-    }
+    public static void Require() =>
+        Assert.SkipUnless(Bind.Value, "file permissions do not bind for this user (root): chmod cannot make a folder read-only here");
 
     private static bool Probe()
     {
