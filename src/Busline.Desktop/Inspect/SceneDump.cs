@@ -59,7 +59,7 @@ internal static class SceneDump
         // JSON has no NaN or infinity: a broken placement is written as null rather than as an unreadable file.
         foreach (float f in new[] { v.X, v.Y, v.Z })
         {
-            if (float.IsFinite(f)) json.WriteNumberValue(Math.Round(f, 4));
+            if (float.IsFinite(f)) json.WriteNumberValue(Math.Round(f, 4) + 0.0); // + 0.0 turns -0 into 0
             else json.WriteNullValue();
         }
         json.WriteEndArray();
