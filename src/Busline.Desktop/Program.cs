@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Busline.Desktop.App;
+using Busline.Desktop.Autopilot;
 using Busline.Desktop.Cli;
 using Busline.Desktop.Inspect;
 using Busline.Game.Autopilot;
@@ -47,16 +48,7 @@ public static class Program
             Console.Error.WriteLine($"busline: {error}");
             return CommandLine.UsageExitCode;
         }
-        IFrameDriver? driver = null;
-        if (options.Autopilot)
-        {
-            driver = ProgramHooks.Autopilot(runtime, options);
-            if (driver == null)
-            {
-                Console.Error.WriteLine("busline: --autopilot is not available in this build (no autopilot driver is included)");
-                return CommandLine.UsageExitCode;
-            }
-        }
+        IFrameDriver? driver = options.Autopilot ? AutopilotRun.Create(options, Console.Out) : null;
         FrameStatsWriter? stats = null;
         if (options.FrameStatsPath != null)
         {

@@ -40,7 +40,7 @@ internal static class WindowLoop
 
         double windowMs = phases.Elapsed.TotalMilliseconds;
         var fonts = FontSet.Load(log);
-        var renderer = new Renderer(runtime, fonts);
+        var renderer = new Renderer(runtime, fonts, host.Overlays);
         var input = new RaylibInput();
         var focus = new FocusWatcher(runtime, enabled: !options.RunInBackground);
         var corner = options.ShowFps ? new FrameRateCorner() : null;

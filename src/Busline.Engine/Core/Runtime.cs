@@ -85,7 +85,7 @@ public sealed class Runtime : IDisposable
         if (IsSuspended || ActiveScene == null)
         {
             // Services write too (a reward while an ad covers the game): that must reach the disk as well.
-            Prefs.FlushIfChanged();
+            Prefs.FlushIfChanged(realDelta);
             Audio.Update(Clock.Cap(realDelta));
             Input.EndFrame();
             return;
@@ -140,7 +140,7 @@ public sealed class Runtime : IDisposable
             _destroyQueue.Clear();
         }
         if (_compact) Compact();
-        Prefs.FlushIfChanged();
+        Prefs.FlushIfChanged(realDelta);
         // A walkable grid whose surfaces changed is rebuilt now, while walkers only stand, rather than in the
         // middle of play when the first of them is sent somewhere (a level switched on at its start, say).
         if (ActiveScene.HasNavigation && ActiveScene.Navigation.IsDirty && ActiveScene.Navigation.AgentCount > 0)

@@ -31,7 +31,7 @@ public class CommandLineTests
     [InlineData("--after-frames 5", "AfterFrames=5")]
     [InlineData("--headless --after-frames 100", "Headless AfterFrames=100")]
     [InlineData("--log-stderr --run-in-background", "LogStderr RunInBackground")]
-    [InlineData("--start-scene demo", "StartScene=demo")]
+    [InlineData("--start-scene Gameplay", "StartScene=Gameplay")]
     [InlineData("--start-scene 3", "StartScene=3")]
     [InlineData("--autopilot --levels 15", "Autopilot Levels=15")]
     [InlineData("--autopilot", "Autopilot")]
