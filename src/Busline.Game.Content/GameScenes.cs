@@ -8,6 +8,7 @@ public static class GameScenes
     /// <summary>Adds the game's scenes to a runtime's scene list, in build order.</summary>
     public static void Register(Runtime runtime)
     {
+        SaveData.MendStored(runtime.Prefs);
         runtime.Scenes.Add(SceneIds.SplashName, SplashScene.Build);
         runtime.Scenes.Add(SceneIds.MainMenuName, MainMenuScene.Build);
         runtime.Scenes.Add(SceneIds.BusSelectionName, BusSelectionScene.Build);
