@@ -44,6 +44,8 @@ public sealed class Runtime : IDisposable
     public Log Log { get; }
     public AudioSystem Audio { get; }
     public UiSystem Ui { get; }
+    /// <summary>The keys and gamepad buttons of the rebindable actions.</summary>
+    public InputBindings Bindings { get; } = new();
     public ScriptErrorPolicy ErrorPolicy { get; set; }
 
     /// <summary>The running scene; null before <see cref="Start"/>.</summary>
