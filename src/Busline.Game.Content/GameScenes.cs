@@ -10,6 +10,7 @@ public static class GameScenes
     public static void Register(Runtime runtime)
     {
         DriverActions.Register(runtime.Bindings);
+        SaveData.MendStored(runtime.Prefs);
         runtime.Scenes.Add(SceneIds.SplashName, SplashScene.Build);
         runtime.Scenes.Add(SceneIds.MainMenuName, MainMenuScene.Build);
         runtime.Scenes.Add(SceneIds.BusSelectionName, BusSelectionScene.Build);
