@@ -180,7 +180,7 @@ public class DriveControlsTests
         Assert.Equal(0.8f, c.Throttle);
         Assert.Equal(0f, c.Brake);
 
-        input.SetGamepadButton(GamepadButton.South, true);
+        input.SetGamepadButton(DriverActions.Handbrake.Buttons[0], true);
         f.Host.Frame();
         Assert.True(f.Controls.Current.Handbrake);
     }
