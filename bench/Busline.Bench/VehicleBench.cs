@@ -74,7 +74,7 @@ public static class VehicleBench
         return (bytes, frames, clock.Elapsed.TotalMilliseconds * 1000 / frames);
     }
 
-    private sealed class Drive : IDisposable
+    internal sealed class Drive : IDisposable
     {
         public Drive(int bus, float frame)
         {
