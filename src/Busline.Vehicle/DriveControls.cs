@@ -117,7 +117,7 @@ public sealed class DriveControls : Behaviour
 
         Pointers(w, ref steer, ref throttle, ref brake);
         if (_scheme == ControlScheme.SteeringWheel) Merge(ref steer, WheelAngle / WheelLock);
-        if (_scheme == ControlScheme.Tilt) Merge(ref steer, Tilt(w));
+        if (_scheme == ControlScheme.Tilt) Merge(ref steer, Tilt());
 
         if (External is { } ext)
         {
@@ -226,14 +226,18 @@ public sealed class DriveControls : Behaviour
     }
 
     /// <summary>
-    /// The desktop stands in for a tilted phone with the mouse's distance from the screen's centre. While the
-    /// mouse is over a control (a pedal, say) the tilt holds, so pressing a pedal does not swerve the bus.
+    /// The desktop stands in for a tilted phone with the mouse: while the left button is held away from the
+    /// controls, the pointer's distance from the screen's centre is the tilt; let go, the phone is level again.
+    /// A pointer merely passing over the screen steers nothing. While the button is held on a control (a pedal,
+    /// say) the tilt holds, so pressing a pedal does not swerve the bus.
     /// </summary>
-    private float Tilt(DriveWidgets w)
+    private float Tilt()
     {
         var input = Input;
         var ui = Runtime.Ui;
-        if (!input.Mobile && ui.HitTest(ui.ScreenToCanvas(input.MousePosition)) == null)
+        if (input.Mobile) return _tilt;
+        if (!input.MouseHeld(0)) _tilt = 0;
+        else if (ui.HitTest(ui.ScreenToCanvas(input.MousePosition)) == null)
         {
             float width = MathF.Max(1f, input.ScreenSize.X);
             _tilt = Math.Clamp((input.MousePosition.X - width / 2) / (width * 0.3f), -1f, 1f);
