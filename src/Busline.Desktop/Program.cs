@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Busline.Desktop.App;
+using Busline.Desktop.Autopilot;
 using Busline.Desktop.Cli;
+using Busline.Desktop.Inspect;
 using Busline.Game.Autopilot;
 
 namespace Busline.Desktop;
@@ -46,18 +48,36 @@ public static class Program
             Console.Error.WriteLine($"busline: {error}");
             return CommandLine.UsageExitCode;
         }
-        IFrameDriver? driver = null;
-        if (options.Autopilot)
+        IFrameDriver? driver = options.Autopilot ? AutopilotRun.Create(options, Console.Out) : null;
+        FrameStatsWriter? stats = null;
+        if (options.FrameStatsPath != null)
         {
-            driver = ProgramHooks.Autopilot(runtime, options);
-            if (driver == null)
+            stats = FrameStatsWriter.Open(options.FrameStatsPath, runtime, out string? statsError);
+            if (stats == null)
             {
-                Console.Error.WriteLine("busline: --autopilot is not available in this build (no autopilot driver is included)");
-                return CommandLine.UsageExitCode;
+                Console.Error.WriteLine($"busline: {statsError}");
+                return 1;
             }
         }
-        return options.Headless
-            ? HeadlessLoop.Run(host, options, start, driver, () => stop)
-            : WindowLoop.Run(host, options, start, driver, () => stop);
+        int code;
+        using (stats)
+        {
+            code = options.Headless
+                ? HeadlessLoop.Run(host, options, start, driver, () => stop, stats)
+                : WindowLoop.Run(host, options, start, driver, () => stop, stats);
+        }
+        if (options.DumpScenePath != null)
+        {
+            try
+            {
+                SceneDump.Write(runtime, options.DumpScenePath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"busline: --dump-scene: cannot write {options.DumpScenePath}: {ex.Message}");
+                return code == 0 ? 1 : code;
+            }
+        }
+        return code;
     }
 }

@@ -1,14 +1,15 @@
 using System.Diagnostics;
+using Busline.Desktop.Ads;
 using Busline.Desktop.Audio;
 using Busline.Desktop.Cli;
-using Busline.Desktop.Demo;
+using Busline.Desktop.Overlays;
 using Busline.Engine;
 using Busline.Game.Scenes;
 
 namespace Busline.Desktop.App;
 
 /// <summary>
-/// The runtime the program plays: its folders, log, sound, scenes and start-up hooks, as the options ask. The
+/// The runtime the program plays: its folders, log, sound, scenes, ad networks and overlays, as the options ask. The
 /// clips are synthesised on another thread while the window opens; <see cref="OpenSound"/> waits for them.
 /// </summary>
 internal sealed class GameHost : IDisposable
@@ -24,6 +25,9 @@ internal sealed class GameHost : IDisposable
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>What the renderer draws above the game, in this order: the ad overlays.</summary>
+    public List<IOverlayDrawer> Overlays { get; } = new();
 
     public static GameHost Create(DesktopOptions options)
     {
@@ -46,9 +50,9 @@ internal sealed class GameHost : IDisposable
         });
         if (options.Offline) runtime.Device.NetworkOverride = false;
         GameScenes.Register(runtime);
-        DemoScene.Register(runtime);
-        ProgramHooks.OnRuntimeCreated(runtime, options);
-        return new GameHost(runtime, synthesis, audio);
+        var host = new GameHost(runtime, synthesis, audio);
+        host.Overlays.Add(AdSetup.Attach(runtime, options.Ads));
+        return host;
     }
 
     private static double SynthesisMilliseconds { get; set; }

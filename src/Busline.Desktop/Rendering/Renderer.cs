@@ -30,12 +30,15 @@ public sealed class Renderer : IDisposable
     private readonly MeshList _translucentMeshes = new(dynamic: true);
     private readonly List<(CameraLens Lens, Matrix4x4 World)> _lenses = new();
     private readonly OverlayContext _overlay;
+    private readonly IReadOnlyList<IOverlayDrawer> _overlays;
     private Scene? _lastScene;
     private int _dynamicVisuals;
 
-    public Renderer(Runtime runtime, FontSet fonts)
+    /// <param name="overlays">drawn above the UI canvas each frame, in order; none when left out</param>
+    public Renderer(Runtime runtime, FontSet fonts, IReadOnlyList<IOverlayDrawer>? overlays = null)
     {
         _runtime = runtime;
+        _overlays = overlays ?? Array.Empty<IOverlayDrawer>();
         _writer = new VisualWriter(new ShapeEmitter(new Lighting()));
         _shader = new WorldShader();
         if (!_shader.HasFog) runtime.Log.Write("the world shader did not compile; drawing without fog");
@@ -90,6 +93,7 @@ public sealed class Renderer : IDisposable
         _scenery.DrawnVertices = 0;
         Stats.DynamicVertices = _opaque.VertexCount + _translucent.VertexCount;
         Stats.DynamicVisuals = _dynamicVisuals;
+        Stats.StaticVisuals = _lenses.Count == 0 ? 0 : _scenery.VisualCount;
 
         long t3 = Stopwatch.GetTimestamp();
         Painter.DrawCanvas(_runtime, pointer);
@@ -107,7 +111,7 @@ public sealed class Renderer : IDisposable
         _overlay.PointerPressed = pointerPressed;
         _overlay.PointerReleased = pointerReleased;
         _overlay.FrameTime = frameTime;
-        OverlayRegistry.DrawAll(_overlay);
+        for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(_overlay);
     }
 
     /// <summary>

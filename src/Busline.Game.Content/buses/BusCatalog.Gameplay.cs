@@ -98,12 +98,7 @@ public static partial class BusCatalog
         for (int k = 0; k < perGroup && seats.Count > 0; k++)
         {
             int seat = (group + 3 * k) * seats.Count / (3 * perGroup) % seats.Count;
-            var figure = o.CreateChild("Passenger");
-            figure.Placement.LocalPosition = seats[seat];
-            var v = figure.AddComponent<Visual>();
-            v.Shape = ShapeKind.Person;
-            v.Size = new Vector3(0.45f, 1.1f, 0.35f);
-            v.Color = Clothes[(group * 3 + k) % Clothes.Length];
+            Shapes.Part(o, "Passenger", ShapeKind.Person, seats[seat], new Vector3(0.45f, 1.1f, 0.35f), Clothes[(group * 3 + k) % Clothes.Length]);
         }
         o.SetActive(false);
         return o;

@@ -8,11 +8,11 @@ public sealed class ProgramSmokeTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void The_demo_street_is_drawn_in_30_frames()
+    public void The_gameplay_street_is_drawn_in_30_frames()
     {
         ProgramRunner.RequireWindow();
-        string shot = Path.Combine(_dir, "demo.png");
-        var r = ProgramRunner.Run(window: true, "--start-scene", "demo", "--screenshot", shot, "--after-frames", "30", "--data-dir", _dir);
+        string shot = Path.Combine(_dir, "gameplay.png");
+        var r = ProgramRunner.Run(window: true, "--start-scene", "Gameplay", "--screenshot", shot, "--after-frames", "30", "--data-dir", _dir);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var s = ScreenshotCheck.Read(shot);
         Assert.Equal((1280, 720), (s.Width, s.Height));
@@ -40,11 +40,15 @@ public sealed class ProgramSmokeTests : IDisposable
     [Fact]
     public void Headless_runs_fixed_frames_and_the_flags_store_nothing()
     {
-        var r = ProgramRunner.Run(window: false, "--headless", "--start-scene", "demo", "--after-frames", "120", "--offline", "--ads", "slow", "--data-dir", _dir);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-        var log = File.ReadAllText(Path.Combine(_dir, "busline.log"));
-        Assert.Contains("headless run ended after 120 frames", log);
-        Assert.False(File.Exists(Path.Combine(_dir, "prefs.json")), "a flag wrote to the preference store");
+        // The level writes its own counters; the flags must add nothing to them.
+        string plainDir = Directory.CreateDirectory(Path.Combine(_dir, "plain")).FullName;
+        string flaggedDir = Directory.CreateDirectory(Path.Combine(_dir, "flagged")).FullName;
+        var plain = ProgramRunner.Run(window: false, "--headless", "--start-scene", "Gameplay", "--after-frames", "120", "--data-dir", plainDir);
+        var flagged = ProgramRunner.Run(window: false, "--headless", "--start-scene", "Gameplay", "--after-frames", "120", "--offline", "--ads", "slow", "--data-dir", flaggedDir);
+        Assert.True(plain.ExitCode == 0, $"exit {plain.ExitCode}: {plain.Stderr}");
+        Assert.True(flagged.ExitCode == 0, $"exit {flagged.ExitCode}: {flagged.Stderr}");
+        Assert.Contains("headless run ended after 120 frames", File.ReadAllText(Path.Combine(flaggedDir, "busline.log")));
+        Assert.Equal(File.ReadAllText(Path.Combine(plainDir, "prefs.json")), File.ReadAllText(Path.Combine(flaggedDir, "prefs.json")));
     }
 
     [Fact]
@@ -57,6 +61,11 @@ public sealed class ProgramSmokeTests : IDisposable
         var scene = ProgramRunner.Run(window: false, "--headless", "--start-scene", "Nowhere", "--data-dir", _dir);
         Assert.Equal(2, scene.ExitCode);
         Assert.Contains("no scene named 'Nowhere'", scene.Stderr);
+
+        // The renderer's old test street is no scene of the shipped program.
+        var retired = ProgramRunner.Run(window: false, "--headless", "--start-scene", "demo", "--data-dir", _dir);
+        Assert.Equal(2, retired.ExitCode);
+        Assert.Contains("no scene named 'demo'", retired.Stderr);
     }
 
     [Fact]

@@ -19,14 +19,14 @@ public class LevelSelectionTests
     [InlineData(2, 3)]
     [InlineData(14, 15)]
     [InlineData(15, 15)]
-    [InlineData(-3, 1)] // a damaged store still leaves level 0 playable
+    [InlineData(-3, 1)] // a damaged store still leaves level 0 playable: it is read as 0
     public void Levels_up_to_the_open_level_are_shown_open(int? ol, int open)
     {
         var (game, levels) = Open(p => { if (ol is int v) p.SetInt(PrefKeys.OL, v); });
         using var _ = game;
         Assert.Equal(15, levels.Locks.Length);
         foreach (var key in new[] { PrefKeys.LS, PrefKeys.Change, PrefKeys.OL }) Assert.True(game.Prefs.HasKey(key));
-        Assert.True(game.Log.Contains("OLEVEL..." + (ol ?? 0)));
+        Assert.True(game.Log.Contains("OLEVEL..." + Math.Max(ol ?? 0, 0)));
         for (int j = 0; j < levels.Locks.Length; j++)
         {
             Assert.Equal(j >= open, levels.Locks[j].ActiveSelf);

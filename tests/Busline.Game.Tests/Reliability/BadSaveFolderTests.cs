@@ -64,7 +64,7 @@ public sealed class BadSaveFolderTests : IDisposable
             game.Press(game.Bound(nameof(Load.musicdno)));
             game.Frame();
             // The store writes through a temporary file beside the real one; a folder in its place fails every write.
-            Directory.CreateDirectory(_data.Prefs + ".tmp");
+            Directory.CreateDirectory(game.Prefs.File!.TemporaryPath);
             game.Press(game.Bound(nameof(Load.musicyes)));
             game.Press(game.Bound(nameof(Load.Btn)));
             game.WaitForScene(SceneIds.BusSelectionName);

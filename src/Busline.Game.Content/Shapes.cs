@@ -3,7 +3,10 @@ using Busline.Engine;
 
 namespace Busline.Game.Scenes;
 
-/// <summary>Small helpers for the gameplay scene's hand-placed things: a visual on a child, a static trigger.</summary>
+/// <summary>
+/// The content's one way to put a visual on an object or on a new child (scenes, city, buses), and the gameplay
+/// scene's static triggers.
+/// </summary>
 internal static class Shapes
 {
     public static SceneObject Place(SceneObject parent, string name, Vector3 position, float yaw)
