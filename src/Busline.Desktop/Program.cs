@@ -1,6 +1,7 @@
 using Busline.Desktop.App;
 using Busline.Desktop.Autopilot;
 using Busline.Desktop.Cli;
+using Busline.Desktop.Inspect;
 using Busline.Engine;
 using Busline.Game.Autopilot;
 
@@ -47,8 +48,35 @@ public static class Program
         var runtime = host.Runtime;
         if (signals.Note != null) runtime.Log.Write(signals.Note);
         IFrameDriver? driver = options.Autopilot ? AutopilotRun.Create(options, Console.Out) : null;
-        return options.Headless
-            ? HeadlessLoop.Run(host, options, start, driver, () => signals.Requested)
-            : WindowLoop.Run(host, options, start, driver, () => signals.Requested);
+        FrameStatsWriter? stats = null;
+        if (options.FrameStatsPath != null)
+        {
+            stats = FrameStatsWriter.Open(options.FrameStatsPath, runtime, out string? statsError);
+            if (stats == null)
+            {
+                Console.Error.WriteLine($"busline: {statsError}");
+                return 1;
+            }
+        }
+        int code;
+        using (stats)
+        {
+            code = options.Headless
+                ? HeadlessLoop.Run(host, options, start, driver, () => signals.Requested, stats)
+                : WindowLoop.Run(host, options, start, driver, () => signals.Requested, stats);
+        }
+        if (options.DumpScenePath != null)
+        {
+            try
+            {
+                SceneDump.Write(runtime, options.DumpScenePath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"busline: --dump-scene: cannot write {options.DumpScenePath}: {ex.Message}");
+                return code == 0 ? 1 : code;
+            }
+        }
+        return code;
     }
 }

@@ -1,5 +1,6 @@
 using Busline.Desktop.Cli;
 using Busline.Desktop.Input;
+using Busline.Desktop.Inspect;
 using Busline.Desktop.Rendering;
 using Busline.Desktop.Ui;
 using Busline.Engine;
@@ -14,7 +15,7 @@ namespace Busline.Desktop.App;
 /// </summary>
 internal static class WindowLoop
 {
-    public static int Run(GameHost host, DesktopOptions options, int startScene, IFrameDriver? driver, Func<bool> interrupted)
+    public static int Run(GameHost host, DesktopOptions options, int startScene, IFrameDriver? driver, Func<bool> interrupted, FrameStatsWriter? stats = null)
     {
         var runtime = host.Runtime;
         var log = runtime.Log;
@@ -78,6 +79,7 @@ internal static class WindowLoop
                     shot = Raylib.LoadImageFromScreen();
                 }
                 Raylib.EndDrawing();
+                stats?.EndFrame(renderer.Stats);
                 if (runtime.ActiveScene is { } shown && !ReferenceEquals(shown, lastShown))
                 {
                     lastShown = shown;

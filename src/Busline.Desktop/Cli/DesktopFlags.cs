@@ -35,6 +35,10 @@ public static class DesktopFlags
         Flag.Switch("--headless", Automation, "no window: step the game at 1/60 s as fast as possible", o => o with { Headless = true }),
         Flag.Switch("--autopilot", Automation, "let the program play the game", o => o with { Autopilot = true }),
         Flag.Count("--levels", Automation, "N", "levels for the autopilot to play", 1, 1000, (o, v) => o with { Levels = v }),
+        Flag.Value<string>("--frame-stats", Automation, "FILE", "write one CSV row of figures per frame to FILE (times, memory, the player, the scene)",
+            text => ReadPath(text, "--frame-stats needs a file name"), (o, v) => o with { FrameStatsPath = v }),
+        Flag.Value<string>("--dump-scene", Automation, "FILE", "when the program ends, write the running scene's objects to FILE as JSON",
+            text => ReadPath(text, "--dump-scene needs a file name"), (o, v) => o with { DumpScenePath = v }),
     ];
 
     /// <summary>Conditions between flags, checked once all are read: each gives the message when it is broken, else null.</summary>
@@ -45,6 +49,12 @@ public static class DesktopFlags
         o => o.Levels != null && !o.Autopilot ? "--levels only applies to --autopilot" : null,
         o => o.ScreenshotPath is { } shot && Path.GetDirectoryName(shot) is { } folder && !Directory.Exists(folder)
             ? $"--screenshot: the folder {Flag.Printable(folder)} does not exist"
+            : null,
+        o => o.FrameStatsPath is { } stats && Path.GetDirectoryName(stats) is { } folder && !Directory.Exists(folder)
+            ? $"--frame-stats: the folder {Flag.Printable(folder)} does not exist"
+            : null,
+        o => o.DumpScenePath is { } dump && Path.GetDirectoryName(dump) is { } folder && !Directory.Exists(folder)
+            ? $"--dump-scene: the folder {Flag.Printable(folder)} does not exist"
             : null,
     ];
 

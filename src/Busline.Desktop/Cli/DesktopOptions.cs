@@ -36,6 +36,10 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
     public bool ShowFps { get; init; }
+    /// <summary>CSV file for one row of figures per frame; null writes none.</summary>
+    public string? FrameStatsPath { get; init; }
+    /// <summary>JSON file for the running scene when the program ends; null writes none.</summary>
+    public string? DumpScenePath { get; init; }
 
     /// <summary>Frames to draw before the screenshot is saved.</summary>
     public int ScreenshotFrames => AfterFrames ?? DefaultScreenshotFrames;

@@ -93,6 +93,7 @@ public sealed class Renderer : IDisposable
         _scenery.DrawnVertices = 0;
         Stats.DynamicVertices = _opaque.VertexCount + _translucent.VertexCount;
         Stats.DynamicVisuals = _dynamicVisuals;
+        Stats.StaticVisuals = _lenses.Count == 0 ? 0 : _scenery.VisualCount;
 
         long t3 = Stopwatch.GetTimestamp();
         Painter.DrawCanvas(_runtime, pointer);

@@ -44,7 +44,11 @@ public sealed class Runtime : IDisposable
     public Log Log { get; }
     public AudioSystem Audio { get; }
     public UiSystem Ui { get; }
+    /// <summary>The keys and gamepad buttons of the rebindable actions.</summary>
+    public InputBindings Bindings { get; } = new();
     public ScriptErrorPolicy ErrorPolicy { get; set; }
+    /// <summary>Times the parts of each frame for an inspector; null (the default) costs nothing.</summary>
+    public IFrameProbe? Probe { get; set; }
 
     /// <summary>The running scene; null before <see cref="Start"/>.</summary>
     public Scene? ActiveScene { get; private set; }
@@ -88,6 +92,8 @@ public sealed class Runtime : IDisposable
             Input.EndFrame();
             return;
         }
+        var probe = Probe;
+        probe?.Began(FramePhase.Step);
         FrameCount++;
         Clock.BeginFrame(realDelta);
 
@@ -107,12 +113,14 @@ public sealed class Runtime : IDisposable
         _lifecycle.RunFirstFrames();
 
         // 4. Physics steps, each: entry points, simulation, contacts.
+        probe?.Began(FramePhase.Physics);
         while (Clock.BeginPhysicsStep())
         {
             _lifecycle.RunPhysicsSteps();
             if (ActiveScene.HasPhysics) ActiveScene.Physics.Step(Clock.PhysicsStep);
             Clock.EndPhysicsStep();
         }
+        probe?.Ended(FramePhase.Physics);
 
         // 5. User-interface events; button actions run here.
         Ui.Process();
@@ -146,6 +154,7 @@ public sealed class Runtime : IDisposable
 
         Audio.Update(Clock.UnscaledDeltaTime);
         Input.EndFrame();
+        probe?.Ended(FramePhase.Step);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Busline.Engine;
+using Busline.Vehicle;
 
 namespace Busline.Game.Scenes;
 
@@ -23,8 +24,8 @@ internal sealed class EndPanels
         GameOver = over.Owner.Parent!;
 
         var pause = Dialog(root, "PausePanel", "Paused", "The countdown waits for you.", UiKit.Primary);
-        Resume = Action(pause, "Resume", Key.P, -200, UiKit.Success, gm, nameof(GameManager.Resume));
-        UiKit.ButtonLabel(Resume)!.Text = "Resume [P/Esc]";
+        Resume = UiKit.Button(pause, "Resume", DriverActions.Pause, 0.5f, 1, -200, -70, 185, 64, UiKit.Success, alsoKey: "Esc")
+            .Bind(gm, nameof(GameManager.Resume));
         Action(pause, "Retry", Key.R, 0, UiKit.Primary, gm, nameof(GameManager.Retry));
         Action(pause, "Home", Key.H, 200, UiKit.Neutral, gm, nameof(GameManager.Home));
         PausePanel = pause.Owner.Parent!;

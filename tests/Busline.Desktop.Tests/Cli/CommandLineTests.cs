@@ -56,7 +56,9 @@ public class CommandLineTests
     [Fact]
     public void Paths_are_made_absolute()
     {
-        var o = CommandLine.Parse(new[] { "--data-dir", "some/where", "--screenshot", "shot.png" }).Options!;
+        var o = CommandLine.Parse(new[] { "--data-dir", "some/where", "--screenshot", "shot.png", "--frame-stats", "f.csv", "--dump-scene", "s.json" }).Options!;
+        Assert.Equal(Path.GetFullPath("f.csv"), o.FrameStatsPath);
+        Assert.Equal(Path.GetFullPath("s.json"), o.DumpScenePath);
         Assert.True(Path.IsPathRooted(o.DataDir));
         Assert.EndsWith(Path.Combine("some", "where"), o.DataDir);
         Assert.Equal(Path.GetFullPath("shot.png"), o.ScreenshotPath);
@@ -91,6 +93,9 @@ public class CommandLineTests
     [InlineData("--screenshot shot.jpg", "must end in .png")]
     [InlineData("--screenshot /no/such/folder/shot.png", "does not exist")]
     [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("--frame-stats /no/such/folder/f.csv", "--frame-stats: the folder /no/such/folder does not exist")]
+    [InlineData("--dump-scene /no/such/folder/s.json", "--dump-scene: the folder /no/such/folder does not exist")]
+    [InlineData("--frame-stats", "--frame-stats needs a value")]
     [InlineData("--headless --screenshot shot.png", "cannot be used with --headless")]
     [InlineData("--headless --fullscreen", "cannot be used with --headless")]
     [InlineData("--levels 3", "--levels only applies to --autopilot")]
