@@ -14,7 +14,11 @@ internal sealed class GameplaySounds
         StartChime = Source(root, "StartButtonSound", "start_chime");
         Engine = Source(root, "BusSound", "engine", loop: true, volume: 0.6f);
         Music = new AudioSource[4];
-        for (int i = 0; i < 4; i++) Music[i] = Source(root, $"Music{i + 1}", $"music{i + 1}", loop: true, volume: 0.5f);
+        for (int i = 0; i < 4; i++)
+        {
+            Music[i] = Source(root, $"Music{i + 1}", $"music{i + 1}", loop: true, volume: 0.5f);
+            Music[i].IsMusic = true;
+        }
 
         // Active only while the countdown warns; it sounds from its activation and falls silent when frozen.
         Warning = root.CreateChild("TimerSound");
