@@ -21,8 +21,8 @@ public static class MainMenuScene
         var toggles = menu.AddComponent<ShowWhen>();
         taps.Tap = load.BtnSound;
 
-        load.mainSound = Sound(scene, "MenuMusic", "menu_music", loop: true);
-        load.tapsound = Sound(scene, "TapSound", "tap", loop: false);
+        load.mainSound = SoundClips.AddSource(scene.CreateObject("MenuMusic"), SoundClips.MenuMusic);
+        load.tapsound = SoundClips.AddSource(scene.CreateObject("TapSound"), SoundClips.Tap);
         menu.AddComponent<PlayOnStart>().Sources.Add(load.mainSound);
 
         var ui = UiKit.Canvas(scene, "Menu UI");
@@ -138,13 +138,5 @@ public static class MainMenuScene
         taps.Add(quit);
         obj.SetActive(false);
         return obj;
-    }
-
-    private static AudioSource Sound(Scene scene, string name, string clip, bool loop)
-    {
-        var s = scene.CreateObject(name).AddComponent<AudioSource>();
-        s.Clip = clip;
-        s.Loop = loop;
-        return s;
     }
 }

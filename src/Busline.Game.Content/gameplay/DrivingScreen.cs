@@ -92,10 +92,13 @@ internal sealed class DrivingScreen
         frame.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
         frame.Outline = UiKit.Highlight;
         frame.BlocksPointer = false;
+        MinimapFrame = frame;
     }
 
+    public Panel MinimapFrame { get; private set; } = null!;
+
     /// <summary>Where the minimap inset sits, as fractions of the window: top right, clear of the other widgets.</summary>
-    public static readonly RectF MinimapRect = new(0.79f, 0.03f, 0.19f, 0.3f);
+    public static readonly RectF MinimapRect = new(0.76f, 0.03f, 0.22f, 0.36f);
 
     public SceneObject Root { get; }
     public Label CoinCount { get; }

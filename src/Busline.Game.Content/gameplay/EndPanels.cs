@@ -30,8 +30,8 @@ internal sealed class EndPanels
         Action(pause, "Home", Key.H, 200, UiKit.Neutral, gm, nameof(GameManager.Home));
         PausePanel = pause.Owner.Parent!;
 
-        Jingle(Success, "coin");
-        Jingle(GameOver, "fail");
+        SoundClips.AddSource(Success, SoundClips.Coin).PlayOnActivate = true;
+        SoundClips.AddSource(GameOver, SoundClips.Fail).PlayOnActivate = true;
         Success.SetActive(false);
         GameOver.SetActive(false);
         PausePanel.SetActive(false);
@@ -51,13 +51,6 @@ internal sealed class EndPanels
         UiKit.Label(box, "Title", title, 0.5f, 0, 0, 60, 600, 70, UiKit.TitleSize - 12, accent, bold: true);
         UiKit.Label(box, "Body", body, 0.5f, 0, 0, 135, 600, 40, UiKit.BodySize, UiKit.TextDim);
         return box;
-    }
-
-    private static void Jingle(SceneObject panel, string clip)
-    {
-        var a = panel.AddComponent<AudioSource>();
-        a.Clip = clip;
-        a.PlayOnActivate = true;
     }
 
     private static Button Action(Panel box, string label, Key key, float x, Rgba colour, GameManager gm, string method)
