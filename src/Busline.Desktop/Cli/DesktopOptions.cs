@@ -33,6 +33,9 @@ public sealed record DesktopOptions
     /// <summary>Levels the autopilot plays; null lets it decide.</summary>
     public int? Levels { get; init; }
     public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
+    /// <summary>The flags on the command line, by name: they override settings.json for this run.</summary>
+    public IReadOnlySet<string> Given { get; init; } = new HashSet<string>(StringComparer.Ordinal);
+    public bool IsGiven(string flag) => Given.Contains(flag);
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
     public bool ShowFps { get; init; }
