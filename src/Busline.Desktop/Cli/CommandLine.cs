@@ -56,7 +56,7 @@ public static class CommandLine
         if (result.Action != null && result.GetResult(root.Options.OfType<VersionOption>().Single()) != null)
             return CommandLineOutcome.Success(new DesktopOptions { ShowVersion = true });
 
-        var options = new DesktopOptions();
+        var options = new DesktopOptions { Given = DesktopFlags.All.Where(f => f.IsGiven(result)).Select(f => f.Name).ToHashSet(StringComparer.Ordinal) };
         foreach (var flag in DesktopFlags.All) options = flag.Apply(options, result);
         foreach (var rule in DesktopFlags.Rules)
             if (rule(options) is { } broken)

@@ -86,6 +86,32 @@ public sealed class PreferenceStore
         _log.WriteOnce("mend:" + key, $"the saved \"{key}\" is {v}, below the least the game writes; it is read as {least}");
     }
 
+    /// <summary>
+    /// Takes a key of the program's own out of the store (a setting that moved to its own file). The game's
+    /// scripts never delete a key; this is only for keys they never write.
+    /// </summary>
+    public bool RemoveKey(string key)
+    {
+        if (!_values.Remove(key)) return false;
+        _dirty = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Starts afresh on the player's request: the file is kept beside itself as prefs.json.reset-&lt;time&gt;
+    /// and the store is empty. Returns where the old file went (null when there was none, or the reason it stays).
+    /// </summary>
+    public string? ResetAside(out string? error)
+    {
+        error = null;
+        string? aside = _file?.SetAside(copy: false, "reset", out error);
+        if (_file != null && error != null) return null;
+        _values.Clear();
+        _dirty = false;
+        _log.Write(aside == null ? "progress reset (there was no saved file)" : $"progress reset: the old save is kept as {aside}");
+        return aside;
+    }
+
     /// <summary>The end of a frame: writes what changed, or retries a failed write when due.</summary>
     internal void FlushIfChanged(float realDelta = 0f)
     {
