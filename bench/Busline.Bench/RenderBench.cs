@@ -39,7 +39,7 @@ public static class RenderBench
         return 0;
     }
 
-    private static IEnumerable<string> UnderXvfb(string xvfb)
+    private static List<string> UnderXvfb(string xvfb)
     {
         // `dotnet run` starts the bench through its own launcher; `dotnet Busline.Bench.dll` through dotnet.
         string self = Environment.ProcessPath ?? "dotnet";

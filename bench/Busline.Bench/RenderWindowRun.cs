@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using Busline.Desktop;
+using Busline.Desktop.Ads;
 using Busline.Desktop.Cli;
-using Busline.Desktop.Demo;
 using Busline.Desktop.Input;
-using Busline.Desktop.Overlays;
 using Busline.Desktop.Rendering;
 using Busline.Desktop.Ui;
 using Busline.Engine;
@@ -15,8 +14,8 @@ namespace Busline.Bench;
 
 /// <summary>
 /// The renderer's figures, measured inside one 1280x720 window with vsync off: our whole frame (input, the
-/// engine's step, the draw) against the two bare programs on the same draw list, for the demo street and the
-/// gameplay scene; the frame rate the program reaches with its own cap; and what a drawn frame allocates.
+/// engine's step, the draw) against the two bare programs on the same draw list, for the bus selection and
+/// the gameplay scene; the frame rate the program reaches with its own cap; and what a drawn frame allocates.
 /// </summary>
 internal static class RenderWindowRun
 {
@@ -41,7 +40,7 @@ internal static class RenderWindowRun
         try
         {
             var splits = new List<string>();
-            foreach (var scene in new[] { DemoScene.Name, SceneIds.GameplayName })
+            foreach (var scene in new[] { SceneIds.BusSelectionName, SceneIds.GameplayName })
             {
                 lines.Add(Scene(scene, fonts));
                 splits.Add(Split);
@@ -67,11 +66,8 @@ internal static class RenderWindowRun
     {
         var runtime = new Runtime(new RuntimeOptions { ErrorPolicy = ScriptErrorPolicy.LogAndContinue });
         GameScenes.Register(runtime);
-        DemoScene.Register(runtime);
-        ProgramHooks.OnRuntimeCreated(runtime, DesktopOptions.Current);
-        // Our own renderer only: the ad overlays are another folder's and are left out of the comparison.
-        var overlays = OverlayRegistry.Drawers.ToList();
-        OverlayRegistry.Drawers.Clear();
+        // Our own renderer only: the ad overlay is another folder's and is left out of the comparison.
+        AdSetup.Attach(runtime, DesktopOptions.Current.Ads);
         var renderer = new Renderer(runtime, fonts);
         var input = new RaylibInput();
         try
@@ -157,8 +153,6 @@ internal static class RenderWindowRun
         finally
         {
             renderer.Dispose();
-            OverlayRegistry.Drawers.Clear();
-            OverlayRegistry.Drawers.AddRange(overlays);
             runtime.Dispose();
         }
     }

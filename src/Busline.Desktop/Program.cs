@@ -1,6 +1,8 @@
 using Busline.Desktop.App;
-using System.Runtime.InteropServices;
+using Busline.Desktop.Autopilot;
 using Busline.Desktop.Cli;
+using Busline.Desktop.Inspect;
+using Busline.Engine;
 using Busline.Game.Autopilot;
 
 namespace Busline.Desktop;
@@ -18,41 +20,63 @@ public static class Program
         var options = parsed.Options!;
         if (options.ShowHelp)
         {
-            Console.WriteLine(CommandLine.Help);
+            Console.Write(CommandLine.HelpText());
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(CommandLine.VersionText());
             return 0;
         }
         DesktopOptions.Current = options;
 
-        // Ctrl+C, a closing terminal or a polite kill end the loop at the next frame; the runtime is then
-        // disposed, so the store is flushed and the log closed, instead of the process vanishing mid-frame.
-        bool stop = false;
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop = true;
-        };
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
-        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; stop = true; });
-
-        using var host = GameHost.Create(options);
-        var runtime = host.Runtime;
-        if (!SceneChoice.TryResolve(runtime.Scenes, options.StartScene, out int start, out string? error))
+        // Everything the command line names is checked before anything is opened or written: a rejected one
+        // leaves the log, the store and every other file as they were.
+        if (!SceneChoice.TryResolve(SceneChoice.GameScenes(), options.StartScene, out int start, out string? error))
         {
             Console.Error.WriteLine($"busline: {error}");
             return CommandLine.UsageExitCode;
         }
-        IFrameDriver? driver = null;
-        if (options.Autopilot)
+
+        using var signals = StopSignals.Listen();
+        // One running copy per data folder: two would each save their own progress over the other's.
+        string dataFolder = DataFolders.Data(options.DataDir);
+        using var folderLock = FolderLock.TryTake(dataFolder, out bool heldElsewhere);
+        if (heldElsewhere) return RefusedCopy.Refuse(options, dataFolder, signals);
+
+        using var host = GameHost.Create(options);
+        var runtime = host.Runtime;
+        if (signals.Note != null) runtime.Log.Write(signals.Note);
+        IFrameDriver? driver = options.Autopilot ? AutopilotRun.Create(options, Console.Out) : null;
+        FrameStatsWriter? stats = null;
+        if (options.FrameStatsPath != null)
         {
-            driver = ProgramHooks.Autopilot(runtime, options);
-            if (driver == null)
+            stats = FrameStatsWriter.Open(options.FrameStatsPath, runtime, out string? statsError);
+            if (stats == null)
             {
-                Console.Error.WriteLine("busline: --autopilot is not available in this build (no autopilot driver is included)");
-                return CommandLine.UsageExitCode;
+                Console.Error.WriteLine($"busline: {statsError}");
+                return 1;
             }
         }
-        return options.Headless
-            ? HeadlessLoop.Run(host, options, start, driver, () => stop)
-            : WindowLoop.Run(host, options, start, driver, () => stop);
+        int code;
+        using (stats)
+        {
+            code = options.Headless
+                ? HeadlessLoop.Run(host, options, start, driver, () => signals.Requested, stats)
+                : WindowLoop.Run(host, options, start, driver, () => signals.Requested, stats);
+        }
+        if (options.DumpScenePath != null)
+        {
+            try
+            {
+                SceneDump.Write(runtime, options.DumpScenePath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"busline: --dump-scene: cannot write {options.DumpScenePath}: {ex.Message}");
+                return code == 0 ? 1 : code;
+            }
+        }
+        return code;
     }
 }

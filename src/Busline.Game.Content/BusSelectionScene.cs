@@ -19,18 +19,11 @@ public static class BusSelectionScene
 
         var floor = scene.CreateObject("Floor");
         floor.IsStatic = true;
-        var f = floor.AddComponent<Visual>();
-        f.Shape = ShapeKind.Plane;
-        f.Size = new Vector3(120, 0, 120);
-        f.Color = new Rgba(70, 76, 88);
+        Shapes.Look(floor, ShapeKind.Plane, new Vector3(120, 0, 120), new Rgba(70, 76, 88));
 
         var spot = scene.CreateObject("BusPosition");
         spot.AddComponent<Turntable>();
-        var disc = spot.CreateChild("Spot").AddComponent<Visual>();
-        disc.Shape = ShapeKind.Cylinder;
-        disc.Size = new Vector3(17, 0.12f, 17);
-        disc.Offset = new Vector3(0, 0.06f, 0);
-        disc.Color = UiKit.Accent.Scaled(0.8f);
+        Shapes.Look(spot.CreateChild("Spot"), ShapeKind.Cylinder, new Vector3(17, 0.12f, 17), UiKit.Accent.Scaled(0.8f), new Vector3(0, 0.06f, 0));
 
         var menu = scene.CreateObject("BusSelection");
         var sel = menu.AddComponent<CarSelection>();
@@ -38,8 +31,7 @@ public static class BusSelectionScene
         var taps = menu.AddComponent<ButtonTaps>();
         var live = menu.AddComponent<LiveText>();
         taps.Tap = sel.BtnSound;
-        sel.tapsound = scene.CreateObject("TapSound").AddComponent<AudioSource>();
-        sel.tapsound.Clip = "tap";
+        sel.tapsound = SoundClips.AddSource(scene.CreateObject("TapSound"), SoundClips.Tap);
 
         sel.BusPosition = spot;
         sel.cars = new SceneObject[BusCatalog.Count];

@@ -6,7 +6,7 @@ namespace Busline.Vehicle;
 /// </summary>
 public readonly record struct DriveInput(float Steer, float Throttle, float Brake, bool Handbrake)
 {
-    public static readonly DriveInput None = default;
+    public static readonly DriveInput None;
 
     /// <summary>The same input with every value inside its range (NaN counts as 0).</summary>
     public DriveInput Clamped() => new(Clamp(Steer, -1f), Clamp(Throttle, 0f), Clamp(Brake, 0f), Handbrake);

@@ -1,2 +1,2 @@
 // The game's scripts keep static fields (the running manager, the bus script...), so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]

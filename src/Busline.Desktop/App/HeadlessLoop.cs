@@ -1,6 +1,7 @@
 using Busline.Desktop.Cli;
-using Busline.Game.Autopilot;
+using Busline.Desktop.Inspect;
 using Busline.Engine;
+using Busline.Game.Autopilot;
 
 namespace Busline.Desktop.App;
 
@@ -9,7 +10,7 @@ internal static class HeadlessLoop
 {
     public const float FrameTime = 1f / 60f;
 
-    public static int Run(GameHost host, DesktopOptions options, int startScene, IFrameDriver? driver, Func<bool> interrupted)
+    public static int Run(GameHost host, DesktopOptions options, int startScene, IFrameDriver? driver, Func<bool> interrupted, FrameStatsWriter? stats = null)
     {
         var runtime = host.Runtime;
         runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
@@ -20,6 +21,7 @@ internal static class HeadlessLoop
         {
             if (driver != null && !driver.BeforeStep(runtime)) return driver.ExitCode;
             runtime.Step(FrameTime);
+            stats?.EndFrame(null);
             frames++;
             if (options.AfterFrames is { } n && frames >= n) break;
         }

@@ -11,7 +11,11 @@ internal readonly record struct LensView(int X, int Y, int Width, int Height, Ve
     /// The lens's view of a window of this size; null when its rectangle is empty. Things beyond
     /// <paramref name="cullDistance"/> (where the fog is full) are left out of its frustum.
     /// </summary>
-    public static LensView? Of(CameraLens lens, int screenWidth, int screenHeight, float cullDistance = float.PositiveInfinity)
+    public static LensView? Of(CameraLens lens, int screenWidth, int screenHeight, float cullDistance = float.PositiveInfinity) =>
+        Of(lens, lens.Owner.Placement.WorldMatrix, screenWidth, screenHeight, cullDistance);
+
+    /// <summary>The lens's view from a given world matrix of its camera (its drawn placement).</summary>
+    public static LensView? Of(CameraLens lens, in Matrix4x4 world, int screenWidth, int screenHeight, float cullDistance = float.PositiveInfinity)
     {
         var vp = lens.Viewport;
         int x0 = Math.Clamp((int)MathF.Round(vp.X * screenWidth), 0, screenWidth);
@@ -21,10 +25,9 @@ internal readonly record struct LensView(int X, int Y, int Width, int Height, Ve
         int w = x1 - x0, h = y1 - y0;
         if (w <= 0 || h <= 0) return null;
 
-        var placement = lens.Owner.Placement;
-        var eye = Mirror(placement.Position);
-        var forward = Mirror(placement.Forward);
-        var up = Mirror(placement.Up);
+        var eye = Mirror(world.Translation);
+        var forward = Mirror(Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, world)));
+        var up = Mirror(Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, world)));
         if (!float.IsFinite(eye.X + eye.Y + eye.Z + forward.X + forward.Y + forward.Z)) return null;
         var view = Raymath.MatrixLookAt(eye, eye + forward, up);
         float aspect = (float)w / h;

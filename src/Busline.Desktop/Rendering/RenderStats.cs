@@ -11,6 +11,10 @@ public sealed class RenderStats
     public int StaticVerticesDrawn { get; internal set; }
     public int DynamicVertices { get; internal set; }
     public int DynamicVisuals { get; internal set; }
+    /// <summary>Baked visuals of the groups that are switched on.</summary>
+    public int StaticVisuals { get; internal set; }
+    /// <summary>Moving and baked visuals drawn this frame.</summary>
+    public int Visuals => DynamicVisuals + StaticVisuals;
     public int StaticGroups { get; internal set; }
     public int GroupsBaked { get; internal set; }
     public int Widgets { get; internal set; }

@@ -28,14 +28,17 @@ public sealed class Renderer : IDisposable
     private readonly GeometrySet _translucent = new();
     private readonly MeshList _opaqueMeshes = new(dynamic: true);
     private readonly MeshList _translucentMeshes = new(dynamic: true);
-    private readonly List<CameraLens> _lenses = new();
+    private readonly List<(CameraLens Lens, Matrix4x4 World)> _lenses = new();
     private readonly OverlayContext _overlay;
+    private readonly IReadOnlyList<IOverlayDrawer> _overlays;
     private Scene? _lastScene;
     private int _dynamicVisuals;
 
-    public Renderer(Runtime runtime, FontSet fonts)
+    /// <param name="overlays">drawn above the UI canvas each frame, in order; none when left out</param>
+    public Renderer(Runtime runtime, FontSet fonts, IReadOnlyList<IOverlayDrawer>? overlays = null)
     {
         _runtime = runtime;
+        _overlays = overlays ?? Array.Empty<IOverlayDrawer>();
         _writer = new VisualWriter(new ShapeEmitter(new Lighting()));
         _shader = new WorldShader();
         if (!_shader.HasFog) runtime.Log.Write("the world shader did not compile; drawing without fog");
@@ -63,8 +66,8 @@ public sealed class Renderer : IDisposable
         _opaque.Clear();
         _translucent.Clear();
         _dynamicVisuals = 0;
-        if (scene != null) Walk(scene.Roots, bakeStatics: true);
-        Walk(_runtime.Persistent.Roots, bakeStatics: false);
+        if (scene != null) Walk(scene.Roots, bakeStatics: true, Matrix4x4.Identity, carried: false);
+        Walk(_runtime.Persistent.Roots, bakeStatics: false, Matrix4x4.Identity, carried: false);
         SortLenses();
         long t1 = Stopwatch.GetTimestamp();
         long t2 = t1;
@@ -90,6 +93,7 @@ public sealed class Renderer : IDisposable
         _scenery.DrawnVertices = 0;
         Stats.DynamicVertices = _opaque.VertexCount + _translucent.VertexCount;
         Stats.DynamicVisuals = _dynamicVisuals;
+        Stats.StaticVisuals = _lenses.Count == 0 ? 0 : _scenery.VisualCount;
 
         long t3 = Stopwatch.GetTimestamp();
         Painter.DrawCanvas(_runtime, pointer);
@@ -107,31 +111,44 @@ public sealed class Renderer : IDisposable
         _overlay.PointerPressed = pointerPressed;
         _overlay.PointerReleased = pointerReleased;
         _overlay.FrameTime = frameTime;
-        OverlayRegistry.DrawAll(_overlay);
+        for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(_overlay);
     }
 
-    private void Walk(IReadOnlyList<SceneObject> objects, bool bakeStatics)
+    /// <summary>
+    /// Gathers the moving visuals and the lenses. Below a blending body everything is drawn with that body's
+    /// correction (<paramref name="correction"/>, when <paramref name="carried"/>), so the bus, its doors, its
+    /// passengers and the cameras mounted on it move together between physics steps.
+    /// </summary>
+    private void Walk(IReadOnlyList<SceneObject> objects, bool bakeStatics, Matrix4x4 correction, bool carried)
     {
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
             if (!o.ActiveInHierarchy) continue;
             bool baked = bakeStatics && o.IsStatic;
-            var comps = o.Components;
-            for (int c = 0; c < comps.Count; c++)
+            var ownCorrection = correction;
+            bool ownCarried = carried;
+            if (!baked && DrawnPlacement.BodyCorrection(o, out var c))
             {
-                switch (comps[c])
+                ownCorrection = c;
+                ownCarried = true;
+            }
+            var comps = o.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                switch (comps[k])
                 {
                     case Visual v when !baked && !v.IsDestroyed:
-                        _writer.Write(v, _opaque, _translucent, groundShadow: true);
+                        if (ownCarried) _writer.Write(v, o.Placement.WorldMatrix * ownCorrection, _opaque, _translucent, groundShadow: true);
+                        else _writer.Write(v, _opaque, _translucent, groundShadow: true);
                         _dynamicVisuals++;
                         break;
                     case CameraLens lens when !lens.IsDestroyed:
-                        _lenses.Add(lens);
+                        _lenses.Add((lens, DrawnPlacement.Lens(lens, ownCorrection, ownCarried)));
                         break;
                 }
             }
-            Walk(o.Children, bakeStatics);
+            Walk(o.Children, bakeStatics, ownCorrection, ownCarried);
         }
     }
 
@@ -142,7 +159,7 @@ public sealed class Renderer : IDisposable
         {
             var l = _lenses[i];
             int j = i - 1;
-            while (j >= 0 && _lenses[j].Depth > l.Depth)
+            while (j >= 0 && _lenses[j].Lens.Depth > l.Lens.Depth)
             {
                 _lenses[j + 1] = _lenses[j];
                 j--;
@@ -161,9 +178,9 @@ public sealed class Renderer : IDisposable
         var material = _shader.Material;
         for (int i = 0; i < _lenses.Count; i++)
         {
-            var lens = _lenses[i];
+            var (lens, world) = _lenses[i];
             bool fog = lens.DrawSky && !lens.Orthographic;
-            if (LensView.Of(lens, sw, sh, fog ? FogEnd : float.PositiveInfinity) is not { } v) continue;
+            if (LensView.Of(lens, world, sw, sh, fog ? FogEnd : float.PositiveInfinity) is not { } v) continue;
             Stats.Views++;
             Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
             Rlgl.Viewport((int)(v.X * sx), (int)(fbh - (v.Y + v.Height) * sy), (int)(v.Width * sx), (int)(v.Height * sy));

@@ -24,6 +24,17 @@ internal sealed class StaticScenery : IDisposable
     /// <summary>Vertices of the cells drawn since the renderer last reset it (once a frame).</summary>
     public int DrawnVertices { get; set; }
 
+    /// <summary>Visuals of the groups that are switched on.</summary>
+    public int VisualCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var g in _groups) if (g.Visible) n += g.Members.Count;
+            return n;
+        }
+    }
+
     public int VertexCount
     {
         get

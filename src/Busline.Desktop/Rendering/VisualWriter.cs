@@ -31,9 +31,12 @@ internal sealed class VisualWriter
     public const float ThinDiameter = 0.5f;
 
     /// <summary>Writes the visual; moving ones (<paramref name="groundShadow"/>) also get a soft contact shadow.</summary>
-    public void Write(Visual v, GeometrySet opaque, GeometrySet translucent, bool groundShadow = false)
+    public void Write(Visual v, GeometrySet opaque, GeometrySet translucent, bool groundShadow = false) =>
+        Write(v, v.Owner.Placement.WorldMatrix, opaque, translucent, groundShadow);
+
+    /// <summary>Writes the visual at a given world matrix (its drawn placement, when that is not the stepped one).</summary>
+    public void Write(Visual v, in Matrix4x4 world, GeometrySet opaque, GeometrySet translucent, bool groundShadow = false)
     {
-        var world = v.Owner.Placement.WorldMatrix;
         var size = v.Size;
         var into = v.Translucent ? translucent : opaque;
         byte alpha = v.Translucent ? ShapeEmitter.TranslucentAlpha : (byte)255;

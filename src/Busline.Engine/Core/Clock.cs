@@ -31,6 +31,12 @@ public sealed class Clock
     /// <summary>Scaled time of the last physics step.</summary>
     public double PhysicsTime { get; private set; }
 
+    /// <summary>
+    /// The part of a physics step owed after this frame's steps, 0 to 1: how far the drawn placement of a moving
+    /// body has gone from its placement before the last step towards its placement after it.
+    /// </summary>
+    public float PhysicsBlend => (float)Math.Clamp(_physicsOwed / PhysicsStep, 0.0, 1.0);
+
     /// <summary>A real frame time made safe: not negative, not NaN, not longer than <see cref="MaxFrameTime"/>.</summary>
     internal float Cap(float realDelta) =>
         !float.IsFinite(realDelta) || realDelta < 0 ? 0 : Math.Min(realDelta, MaxFrameTime);

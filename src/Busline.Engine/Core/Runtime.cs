@@ -44,7 +44,11 @@ public sealed class Runtime : IDisposable
     public Log Log { get; }
     public AudioSystem Audio { get; }
     public UiSystem Ui { get; }
+    /// <summary>The keys and gamepad buttons of the rebindable actions.</summary>
+    public InputBindings Bindings { get; } = new();
     public ScriptErrorPolicy ErrorPolicy { get; set; }
+    /// <summary>Times the parts of each frame for an inspector; null (the default) costs nothing.</summary>
+    public IFrameProbe? Probe { get; set; }
 
     /// <summary>The running scene; null before <see cref="Start"/>.</summary>
     public Scene? ActiveScene { get; private set; }
@@ -83,11 +87,13 @@ public sealed class Runtime : IDisposable
         if (IsSuspended || ActiveScene == null)
         {
             // Services write too (a reward while an ad covers the game): that must reach the disk as well.
-            Prefs.FlushIfChanged();
+            Prefs.FlushIfChanged(realDelta);
             Audio.Update(Clock.Cap(realDelta));
             Input.EndFrame();
             return;
         }
+        var probe = Probe;
+        probe?.Began(FramePhase.Step);
         FrameCount++;
         Clock.BeginFrame(realDelta);
 
@@ -107,12 +113,14 @@ public sealed class Runtime : IDisposable
         _lifecycle.RunFirstFrames();
 
         // 4. Physics steps, each: entry points, simulation, contacts.
+        probe?.Began(FramePhase.Physics);
         while (Clock.BeginPhysicsStep())
         {
             _lifecycle.RunPhysicsSteps();
             if (ActiveScene.HasPhysics) ActiveScene.Physics.Step(Clock.PhysicsStep);
             Clock.EndPhysicsStep();
         }
+        probe?.Ended(FramePhase.Physics);
 
         // 5. User-interface events; button actions run here.
         Ui.Process();
@@ -134,7 +142,7 @@ public sealed class Runtime : IDisposable
             _destroyQueue.Clear();
         }
         if (_compact) Compact();
-        Prefs.FlushIfChanged();
+        Prefs.FlushIfChanged(realDelta);
         // A walkable grid whose surfaces changed is rebuilt now, while walkers only stand, rather than in the
         // middle of play when the first of them is sent somewhere (a level switched on at its start, say).
         if (ActiveScene.HasNavigation && ActiveScene.Navigation.IsDirty && ActiveScene.Navigation.AgentCount > 0)
@@ -146,6 +154,7 @@ public sealed class Runtime : IDisposable
 
         Audio.Update(Clock.UnscaledDeltaTime);
         Input.EndFrame();
+        probe?.Ended(FramePhase.Step);
     }
 
     /// <summary>

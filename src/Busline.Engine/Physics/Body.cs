@@ -24,6 +24,11 @@ public sealed class Body : Component
     internal int SyncedVersion = -1;
     internal bool MassPending;
     internal readonly List<Volume> Carried = new();
+    // Where the last physics step took the body from, and the placement version it left behind: the drawn
+    // placement is blended between the two only while nothing else has moved the object since.
+    private Vector3 _blendFromPosition;
+    private Quaternion _blendFromRotation = Quaternion.Identity;
+    private int _blendVersion = -1;
 
     public BodyKind Kind
     {
@@ -170,6 +175,51 @@ public sealed class Body : Component
         if (Native == null) return _velocity;
         return PlaneMath.FromPlane(Native.GetLinearVelocityFromWorldPoint(PlaneMath.ToPlane(worldPoint)));
     }
+
+    /// <summary>
+    /// Where the renderer draws the body's object: between the placements before and after the last physics step,
+    /// by the part of a step owed (<see cref="Clock.PhysicsBlend"/>), so motion is smooth at any frame rate. Game
+    /// logic reads the stepped placement. Until the body's first step, for a kinematic or static body, and after
+    /// anything but the simulation moved the object (a teleport), it is the stepped placement.
+    /// </summary>
+    public Vector3 DrawnPosition => IsBlending ? Vector3.Lerp(_blendFromPosition, Placement.Position, Blend) : Placement.Position;
+
+    /// <inheritdoc cref="DrawnPosition"/>
+    public Quaternion DrawnRotation => IsBlending ? Quaternion.Slerp(_blendFromRotation, Placement.Rotation, Blend) : Placement.Rotation;
+
+    /// <summary>Drawn minus stepped position: how far a camera that follows the body is shifted.</summary>
+    public Vector3 BlendOffset => IsBlending ? DrawnPosition - Placement.Position : Vector3.Zero;
+
+    /// <summary>
+    /// Turns the stepped world matrix of the object or of anything it carries into the drawn one
+    /// (drawn = stepped × correction); identity while the body is not blending.
+    /// </summary>
+    public Matrix4x4 BlendCorrection
+    {
+        get
+        {
+            if (!IsBlending) return Matrix4x4.Identity;
+            var stepped = Placement;
+            var undo = Matrix4x4.CreateTranslation(-stepped.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(stepped.Rotation));
+            return undo * Matrix4x4.CreateFromQuaternion(DrawnRotation) * Matrix4x4.CreateTranslation(DrawnPosition);
+        }
+    }
+
+    /// <summary>True while the drawn placement differs from the stepped one by a blend.</summary>
+    public bool IsBlending => _blendVersion >= 0 && _kind == BodyKind.Dynamic && World != null && Placement.Version == _blendVersion;
+
+    private float Blend => Owner.Scene.Runtime.Clock.PhysicsBlend;
+
+    /// <summary>The placement a physics step starts from, after scripts' moves have been taken in.</summary>
+    internal void BeginBlendStep()
+    {
+        var pl = Placement;
+        _blendFromPosition = pl.Position;
+        _blendFromRotation = pl.Rotation;
+    }
+
+    /// <summary>The placement the step left, as a version: any later move by a script ends the blend.</summary>
+    internal void EndBlendStep() => _blendVersion = _kind == BodyKind.Dynamic ? Placement.Version : -1;
 
     protected internal override void ActiveChanged(bool active)
     {

@@ -1,7 +1,7 @@
 using nkast.Aether.Physics2D.Collision;
-using Transform = nkast.Aether.Physics2D.Common.Transform;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Transform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Busline.Engine;
 

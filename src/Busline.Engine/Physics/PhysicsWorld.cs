@@ -81,8 +81,10 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed) return;
         Flush();
         PullPlacements();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeginBlendStep();
         _world.Step(dt);
         PushPlacements();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].EndBlendStep();
         FindOverlaps();
         SendTriggers();
         SendContacts();

@@ -29,7 +29,10 @@ public sealed class DeviceServices
 
     private bool Probe()
     {
+        // The device's network changes in real time, not game time (a paused game still asks): real time on purpose.
+#pragma warning disable RS0030
         long now = Environment.TickCount64;
+#pragma warning restore RS0030
         if (_probedAt != long.MinValue && now - _probedAt < ProbeMilliseconds) return _probed;
         try { _probed = _probe(); }
         catch (Exception) { _probed = false; }

@@ -17,4 +17,10 @@ public sealed class CameraLens : Component
     /// <summary>Draws the sky behind the view; an inset usually clears to a flat colour instead.</summary>
     public bool DrawSky { get; set; } = true;
     public Rgba Background { get; set; } = new(30, 34, 40);
+    /// <summary>
+    /// The object this camera follows, when a script moves the camera after it rather than the camera riding on
+    /// it as a child: the renderer shifts the view by the blend offset of that object's body, so the two move
+    /// together between physics steps. A camera carried by a body needs none.
+    /// </summary>
+    public SceneObject? Follows { get; set; }
 }

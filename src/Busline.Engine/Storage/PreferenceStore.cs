@@ -4,35 +4,50 @@ namespace Busline.Engine;
 
 /// <summary>
 /// Integers under case-sensitive text keys, kept in prefs.json as one flat JSON object. Every frame that wrote
-/// ends with an atomic write (temporary file, flush to disk, rename), so a crash loses nothing of a finished
-/// frame. A damaged file is set aside, never deleted; an unwritable folder keeps the game going on memory.
+/// ends with an atomic write through <see cref="AtomicJsonFile"/>, so a crash loses nothing of a finished frame
+/// and a failed write is retried until it succeeds, the last good file left whole meanwhile. A damaged file is
+/// set aside, never deleted; a folder that cannot be written keeps the game going on memory and says why in
+/// <see cref="SaveProblem"/>.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
     /// <summary>A real store holds a few dozen keys; anything far larger is not ours.</summary>
-    public const long MaxFileBytes = 1 << 20;
+    public const long MaxFileBytes = AtomicJsonFile.DefaultMaxBytes;
+    private const string HeldBackReason = "the damaged save file cannot be moved aside";
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly AtomicJsonFile? _file;
     private bool _dirty;
-    private bool _writable;
+    // A damaged file that could not be set aside is not written over: it waits until it can be moved.
+    private (string Problem, bool Copy)? _heldBack;
+    private TimeSpan _heldFor;
 
     private PreferenceStore(string? folder, Log log)
     {
         Folder = folder;
         _log = log;
+        if (folder != null) _file = new AtomicJsonFile(Path.Combine(folder, FileName), log, "preference file");
     }
 
     /// <summary>The folder of the file; null for a store that lives in memory only.</summary>
     public string? Folder { get; }
-    public string? FilePath => Folder == null ? null : Path.Combine(Folder, FileName);
-    public bool IsPersistent => _writable;
+    public string? FilePath => _file?.Path;
+    /// <summary>Whether writes reach the disk now: there is a file and no save is failing.</summary>
+    public bool IsPersistent => _file != null && SaveProblem == null;
+    /// <summary>
+    /// Why progress is not being saved, in a few words for the player ("disk full"); null while saves succeed
+    /// (and for a store in memory, which never tries).
+    /// </summary>
+    public string? SaveProblem => _heldBack != null ? HeldBackReason : _file?.Problem;
+    /// <summary>The writer of the file; null for a store in memory.</summary>
+    public AtomicJsonFile? File => _file;
     public int Count => _values.Count;
     public IEnumerable<string> Keys => _values.Keys;
     /// <summary>Where a damaged file was moved, if one was found at start.</summary>
     public string? SetAsidePath { get; private set; }
-    public int Writes { get; private set; }
+    public int Writes => _file?.Writes ?? 0;
 
     public static PreferenceStore InMemory(Log log) => new(null, log);
 
@@ -60,34 +75,63 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
-    internal void FlushIfChanged()
+    /// <summary>
+    /// A stored value below <paramref name="least"/>, which no writer of the game leaves, reads as
+    /// <paramref name="least"/> from now on. Said once in the log; the file keeps the old value until the next save.
+    /// </summary>
+    public void SetFloor(string key, int least)
     {
-        if (_dirty) Flush();
+        if (!_values.TryGetValue(key, out int v) || v >= least) return;
+        _values[key] = least;
+        _log.WriteOnce("mend:" + key, $"the saved \"{key}\" is {v}, below the least the game writes; it is read as {least}");
     }
 
-    /// <summary>Writes the store to disk now, if it changed and has a file.</summary>
+    /// <summary>
+    /// Takes a key of the program's own out of the store (a setting that moved to its own file). The game's
+    /// scripts never delete a key; this is only for keys they never write.
+    /// </summary>
+    public bool RemoveKey(string key)
+    {
+        if (!_values.Remove(key)) return false;
+        _dirty = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Starts afresh on the player's request: the file is kept beside itself as prefs.json.reset-&lt;time&gt;
+    /// and the store is empty. Returns where the old file went (null when there was none, or the reason it stays).
+    /// </summary>
+    public string? ResetAside(out string? error)
+    {
+        error = null;
+        string? aside = _file?.SetAside(copy: false, "reset", out error);
+        if (_file != null && error != null) return null;
+        _values.Clear();
+        _dirty = false;
+        _log.Write(aside == null ? "progress reset (there was no saved file)" : $"progress reset: the old save is kept as {aside}");
+        return aside;
+    }
+
+    /// <summary>The end of a frame: writes what changed, or retries a failed write when due.</summary>
+    internal void FlushIfChanged(float realDelta = 0f)
+    {
+        var elapsed = TimeSpan.FromSeconds(float.IsFinite(realDelta) && realDelta > 0 ? realDelta : 0);
+        if (_heldBack != null) TrySetAsideAgain(elapsed);
+        if (_dirty) Flush();
+        else _file?.RetryIfDue(elapsed);
+    }
+
+    /// <summary>Writes the store to disk now, if it changed (or a failed write waits) and it has a file.</summary>
     public void Flush()
     {
-        if (!_dirty) return;
+        if (_file == null || _heldBack != null) return;
+        if (!_dirty)
+        {
+            if (_file.HasPendingWrite) _file.Retry();
+            return;
+        }
         _dirty = false;
-        if (!_writable || FilePath == null) return;
-        string tmp = FilePath + ".tmp";
-        try
-        {
-            var bytes = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
-            Writes++;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _writable = false;
-            _log.Write($"the preference file {FilePath} cannot be written ({ex.Message}); progress is kept in memory only for this run");
-        }
+        _file.Save(Serialize());
     }
 
     private byte[] Serialize()
@@ -108,121 +152,89 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        try
-        {
-            Directory.CreateDirectory(Folder!);
-            _writable = ProbeWritable(Folder!);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _writable = false;
-        }
-        if (!_writable)
-            _log.Write($"the data folder {Folder} cannot be written; progress is kept in memory only for this run");
+        var file = _file!;
+        file.RemoveLeftovers();
+        file.Check();
 
-        string path = FilePath!;
-        if (!File.Exists(path)) return;
-        string? problem = null;
+        // A flat object of numbers: anything nested deeper is not ours.
+        var content = file.Read(MaxFileBytes, maxDepth: 4);
+        if (content.Missing) return;
+        string? problem = content.Problem;
         bool keepGoodEntries = false;
-        try
-        {
-            // The size is checked before anything is read, and the read itself stops at the limit: a file that
-            // grows meanwhile, or reports no size at all, is not taken into memory either.
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes) problem = $"it is {info.Length} bytes long";
-            else
-            {
-                var bytes = ReadAtMost(path, MaxFileBytes);
-                problem = bytes == null ? $"it is more than {MaxFileBytes} bytes long" : Parse(bytes, out keepGoodEntries);
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problem = ex.Message;
-        }
+        if (content.Document is { } doc)
+            using (doc) problem = Parse(doc, out keepGoodEntries);
         if (problem == null) return;
         if (!keepGoodEntries) _values.Clear();
-        SetAside(path, problem, keepGoodEntries);
+        SetAside(problem, keepGoodEntries);
     }
 
-    private static byte[]? ReadAtMost(string path, long limit)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
-        var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int n;
-        while ((n = fs.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            if (buffer.Length + n > limit) return null;
-            buffer.Write(chunk, 0, n);
-        }
-        return buffer.ToArray();
-    }
-
-    /// <summary>Reads the file into the store; returns what is wrong with it, or null.</summary>
-    private string? Parse(byte[] bytes, out bool keptGoodEntries)
+    /// <summary>Reads the document into the store; returns what is wrong with it, or null.</summary>
+    private string? Parse(JsonDocument doc, out bool keptGoodEntries)
     {
         keptGoodEntries = false;
-        JsonDocument doc;
-        try
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return "it is not a JSON object";
+        int bad = 0;
+        foreach (var p in doc.RootElement.EnumerateObject())
         {
-            // An editor may have put a byte-order mark in front; the content is still ours.
-            var content = bytes.AsMemory();
-            if (content.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) content = content[3..];
-            doc = JsonDocument.Parse(content, new JsonDocumentOptions { AllowTrailingCommas = false, MaxDepth = 4 });
-        }
-        catch (JsonException)
-        {
-            return bytes.Length == 0 ? "it is empty" : "it is not valid JSON";
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "it is not a JSON object";
-            int bad = 0;
-            foreach (var p in doc.RootElement.EnumerateObject())
+            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) _values[p.Name] = v;
+            else if (p.Value.ValueKind == JsonValueKind.Number && WholeNumber(p.Value.GetRawText()) is { } whole)
             {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) _values[p.Name] = v;
-                else bad++;
+                // 7e2 and 4.0 are whole numbers in another spelling, not damage.
+                _values[p.Name] = whole;
+                _log.WriteOnce("mend:" + p.Name, $"the saved \"{p.Name}\" is written {Cut(p.Value.GetRawText())}; it is read as {whole}");
             }
-            if (bad == 0) return null;
-            keptGoodEntries = true;
-            return $"{bad} of its values are not 32-bit integers";
+            else bad++;
         }
+        if (bad == 0) return null;
+        keptGoodEntries = true;
+        return $"{bad} of its values are not 32-bit integers";
     }
 
-    private void SetAside(string path, string problem, bool copy)
+    /// <summary>A JSON number that is a whole number within 32 bits however it is written; null otherwise.</summary>
+    internal static int? WholeNumber(string raw)
     {
-        string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-        for (int n = 1; File.Exists(aside); n++) aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss") + "-" + n;
-        try
-        {
-            if (copy) File.Copy(path, aside);
-            else File.Move(path, aside);
-            SetAsidePath = aside;
-            _log.Write(copy
-                ? $"the preference file {path} was damaged ({problem}); a copy is kept as {aside} and its good values are used"
-                : $"the preference file {path} was damaged ({problem}); it is kept as {aside} and the game starts with fresh progress");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _writable = false;
-            _log.Write($"the preference file {path} was damaged ({problem}) and could not be set aside ({ex.Message}); it is left as it is and progress is kept in memory only");
-        }
-        _dirty = copy;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        const System.Globalization.NumberStyles style = System.Globalization.NumberStyles.Float;
+        // The decimal reading is exact to 28 digits (4.0000000001 is not whole); the double one catches what
+        // decimal rounds to nothing (1e-40 is not 0).
+        if (!decimal.TryParse(raw, style, inv, out decimal d) || d != decimal.Truncate(d)) return null;
+        if (d < int.MinValue || d > int.MaxValue) return null;
+        if (!double.TryParse(raw, style, inv, out double x) || x != Math.Floor(x)) return null;
+        return (int)d;
     }
 
-    private static bool ProbeWritable(string folder)
+    private static string Cut(string s) => s.Length > 40 ? s[..40] + "..." : s;
+
+    private void SetAside(string problem, bool copy)
     {
-        string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
-        try
+        var aside = _file!.SetAside(copy, out string? error);
+        if (aside == null)
         {
-            File.WriteAllBytes(probe, Array.Empty<byte>());
-            File.Delete(probe);
-            return true;
+            _heldBack = (problem, copy);
+            _heldFor = TimeSpan.Zero;
+            _log.Write($"the preference file {Log.Cut(FilePath!)} was damaged ({problem}) and could not be set aside ({Log.Cut(error ?? "")}); it is left as it is and progress is kept in memory until it can be");
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
+        _heldBack = null;
+        SetAsidePath = aside;
+        _log.Write(copy
+            ? $"the preference file {Log.Cut(FilePath!)} was damaged ({problem}); a copy is kept as {Log.Cut(aside)} and its good values are used"
+            : $"the preference file {Log.Cut(FilePath!)} was damaged ({problem}); it is kept as {Log.Cut(aside)} and the game starts with fresh progress");
+        // Only the good values are left of a partly damaged file: the file is written without the rest.
+        if (copy) _dirty = true;
+    }
+
+    private void TrySetAsideAgain(TimeSpan elapsed)
+    {
+        _heldFor += elapsed;
+        if (_heldFor < _file!.RetryInterval) return;
+        _heldFor = TimeSpan.Zero;
+        var (problem, copy) = _heldBack!.Value;
+        var aside = _file.SetAside(copy, out _);
+        if (aside == null) return;
+        _heldBack = null;
+        SetAsidePath = aside;
+        _log.Write($"the damaged preference file {Log.Cut(FilePath!)} ({problem}) is now kept as {Log.Cut(aside)}; progress is saved again");
+        _dirty = true;
     }
 }

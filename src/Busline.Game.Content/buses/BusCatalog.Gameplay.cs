@@ -13,7 +13,7 @@ public static partial class BusCatalog
     ];
 
     /// <summary>How bus <paramref name="index"/> drives.</summary>
-    public static VehicleTuning Handling(int index) => BusHandling.For(index);
+    public static VehicleTuning Handling(int index) => Spec(index).Handling.Tuning(Look(index));
 
     /// <summary>
     /// Builds bus <paramref name="index"/> for driving: a dynamic body with one solid footprint volume, the vehicle
@@ -24,7 +24,7 @@ public static partial class BusCatalog
     {
         var look = Look(index);
         var tuning = Handling(index);
-        var root = scene.CreateObject($"Bus{index}-{look.Name.Replace(" ", "")}", parent);
+        var root = scene.CreateObject($"Bus{index}-{Name(index).Replace(" ", "")}", parent);
         root.Tag = "Player";
 
         var body = root.AddComponent<Body>();
@@ -98,12 +98,7 @@ public static partial class BusCatalog
         for (int k = 0; k < perGroup && seats.Count > 0; k++)
         {
             int seat = (group + 3 * k) * seats.Count / (3 * perGroup) % seats.Count;
-            var figure = o.CreateChild("Passenger");
-            figure.Placement.LocalPosition = seats[seat];
-            var v = figure.AddComponent<Visual>();
-            v.Shape = ShapeKind.Person;
-            v.Size = new Vector3(0.45f, 1.1f, 0.35f);
-            v.Color = Clothes[(group * 3 + k) % Clothes.Length];
+            Shapes.Part(o, "Passenger", ShapeKind.Person, seats[seat], new Vector3(0.45f, 1.1f, 0.35f), Clothes[(group * 3 + k) % Clothes.Length]);
         }
         o.SetActive(false);
         return o;

@@ -42,9 +42,9 @@ internal sealed class BusModelBuilder
     private float FloorTop => _look.FloorY + FloorThickness;
     private float RoofBottom => _look.Height - RoofThickness;
 
-    public static BusModel Build(Scene scene, SceneObject? parent, BusLook look)
+    public static BusModel Build(Scene scene, SceneObject? parent, string name, BusLook look)
     {
-        var root = scene.CreateObject(look.Name.Replace(" ", "") + "Model", parent);
+        var root = scene.CreateObject(name.Replace(" ", "") + "Model", parent);
         var b = new BusModelBuilder(look, root);
         foreach (var (z0, z1, front, rear) in b.Sections())
         {
@@ -77,19 +77,9 @@ internal sealed class BusModelBuilder
         yield return (_look.JointZ + half, _look.CabinFrontZ, true, false);
     }
 
-    private SceneObject Part(SceneObject parent, string name, Vector3 centre, Vector3 size, Rgba colour,
-        ShapeKind shape = ShapeKind.Box, float glow = 0, bool translucent = false)
-    {
-        var o = parent.CreateChild(name);
-        o.Placement.LocalPosition = centre;
-        var v = o.AddComponent<Visual>();
-        v.Shape = shape;
-        v.Size = size;
-        v.Color = colour;
-        v.Glow = glow;
-        v.Translucent = translucent;
-        return o;
-    }
+    private static SceneObject Part(SceneObject parent, string name, Vector3 centre, Vector3 size, Rgba colour,
+        ShapeKind shape = ShapeKind.Box, float glow = 0, bool translucent = false) =>
+        Shapes.Part(parent, name, shape, centre, size, colour, glow, translucent);
 
     private void Slab(string name, float x0, float x1, float y0, float y1, float z0, float z1, Rgba colour) =>
         Part(_root, name, new Vector3((x0 + x1) / 2, (y0 + y1) / 2, (z0 + z1) / 2),

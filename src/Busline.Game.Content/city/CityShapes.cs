@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busline.Engine;
+using Busline.Game.Scenes;
 
 namespace Busline.Game.City;
 
@@ -20,16 +21,8 @@ public static class CityShapes
         return o;
     }
 
-    public static Visual Shape(SceneObject on, ShapeKind shape, Vector3 offset, Vector3 size, uint rgb, float glow = 0)
-    {
-        Visual v = on.AddComponent<Visual>();
-        v.Shape = shape;
-        v.Offset = offset;
-        v.Size = size;
-        v.Color = Colour(rgb);
-        v.Glow = glow;
-        return v;
-    }
+    public static Visual Shape(SceneObject on, ShapeKind shape, Vector3 offset, Vector3 size, uint rgb, float glow = 0) =>
+        Shapes.Look(on, shape, size, Colour(rgb), offset, glow);
 
     public static Volume SolidBox(SceneObject on, Vector2 size)
     {

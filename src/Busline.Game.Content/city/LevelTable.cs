@@ -3,7 +3,7 @@ using static Busline.Game.City.Heading;
 namespace Busline.Game.City;
 
 /// <summary>
-/// The fifteen levels. A place is written as the junction it leaves, the way it heads and the
+/// The levels, in the order they open. A place is written as the junction it leaves, the way it heads and the
 /// metres past that junction's centre (then, for hazards, the offset right of the road's centre:
 /// 1.75 is the inner lane, negative offsets are on the oncoming side).
 /// Later levels drive farther, through more turns, to shorter stop bays, in busier streets.

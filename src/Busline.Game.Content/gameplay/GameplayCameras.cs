@@ -14,7 +14,7 @@ internal sealed class GameplayCameras
         var root = scene.CreateObject("Cameras");
         var cars = buses.Select(b => b.Root).ToArray();
 
-        Chase = ChaseCamera(root, "cam1", cars, high: false, depth: 0, lookDown: 9f, duration: 0.35f);
+        Chase = ChaseCamera(root, "cam1", cars, high: false, depth: 0, lookDown: 15f, duration: 0.35f);
         Chase.AddComponent<Camera1>();
         High = ChaseCamera(root, "HighCamera", cars, high: true, depth: 1, lookDown: 26f, duration: 0.6f);
         High.SetActive(false);
@@ -25,6 +25,7 @@ internal sealed class GameplayCameras
         var top = Top.AddComponent<TopCamera>();
         top.cars = cars;
         top.SecondCameraPostion = buses.Select(b => b.Rig.TopViewMarker).ToArray();
+        Top.AddComponent<LensFollowsSelectedBus>().cars = cars;
         Top.SetActive(false);
 
         Minimap = root.CreateChild("MinimapCamera");
@@ -33,15 +34,22 @@ internal sealed class GameplayCameras
         lens.Depth = 10;
         lens.Viewport = DrivingScreen.MinimapRect;
         lens.Orthographic = true;
-        lens.OrthographicSize = 40f;
+        lens.OrthographicSize = MinimapHalfHeight;
         lens.Far = MinimapHeight + 20f;
         lens.DrawSky = false;
         lens.Background = new Rgba(36, 52, 40);
         Minimap.AddComponent<Minimap>().cars = cars;
+        Minimap.AddComponent<LensFollowsSelectedBus>().cars = cars;
     }
 
     public const float TopHeight = 40f;
     public const float MinimapHeight = 90f;
+
+    /// <summary>
+    /// The minimap shows this many metres ahead of the bus and behind it: a block and a half, so the next junction
+    /// is on it from anywhere along a street (junctions are 100 m apart).
+    /// </summary>
+    public const float MinimapHalfHeight = 105f;
 
     public SceneObject Chase { get; }
     public SceneObject High { get; }
@@ -64,6 +72,7 @@ internal sealed class GameplayCameras
         var follow = o.AddComponent<FollowSelectedBus>();
         follow.cars = cars;
         follow.viewpoints = Enumerable.Range(0, cars.Length).Select(i => GameplayBus.ChaseViewpoint(i, high)).ToArray();
+        o.AddComponent<LensFollowsSelectedBus>().cars = cars;
         return o;
     }
 }

@@ -22,4 +22,15 @@ public static class SaveData
         prefs.SetInt(key, value);
         return value;
     }
+
+    /// <summary>
+    /// Mends what no play of the game leaves in the store, before any script reads it: a negative open level
+    /// would keep every win from unlocking the next level, and a negative balance is no balance. Both read as 0.
+    /// An open level past the last one stays as it is: the writers leave that after the last win.
+    /// </summary>
+    public static void MendStored(PreferenceStore prefs)
+    {
+        prefs.SetFloor(PrefKeys.OL, 0);
+        prefs.SetFloor(PrefKeys.Coin, 0);
+    }
 }

@@ -7,7 +7,7 @@ namespace Busline.Desktop.Tests.Rendering;
 /// <summary>Baking: a level's static content switches with its root for free; only a group that changed is baked again.</summary>
 public class StaticSceneryTests
 {
-    private sealed class Fixture
+    private sealed class Fixture : IDisposable
     {
         public readonly Runtime Runtime = new();
         public readonly StaticScenery Scenery = new();
@@ -34,6 +34,12 @@ public class StaticSceneryTests
             Runtime.Start();
         }
 
+        public void Dispose()
+        {
+            Scenery.Dispose();
+            Runtime.Dispose();
+        }
+
         public int Sync() => Scenery.Sync(Runtime.ActiveScene, Writer, upload: false);
 
         public StaticGroup GroupOf(SceneObject? gate) => Scenery.Groups.Single(g => ReferenceEquals(g.Gate, gate));
@@ -50,7 +56,7 @@ public class StaticSceneryTests
     [Fact]
     public void Static_visuals_are_grouped_under_the_nearest_object_that_is_not_static()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         Assert.Equal(2, f.Sync()); // the hidden level waits until it is shown
         Assert.Equal(3, f.Scenery.Groups.Count);
         Assert.Equal(20, f.GroupOf(null).Members.Count);
@@ -62,7 +68,7 @@ public class StaticSceneryTests
     [Fact]
     public void Switching_a_level_shows_its_baked_group_without_baking_anything()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Sync();
         f.LevelA.SetActive(false);
         f.LevelB.SetActive(true);
@@ -77,7 +83,7 @@ public class StaticSceneryTests
     [Fact]
     public void A_changed_or_hidden_static_visual_rebakes_its_own_group_only()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Sync();
         f.Marker.Color = new Rgba(10, 200, 10);
         Assert.Equal(1, f.Sync());
@@ -98,7 +104,7 @@ public class StaticSceneryTests
     [Fact]
     public void New_objects_are_found_and_groups_that_did_not_change_are_kept()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Sync();
         var city = f.GroupOf(null);
         var extra = f.Runtime.ActiveScene!.CreateObject("New static", f.LevelA);
@@ -113,7 +119,7 @@ public class StaticSceneryTests
     [Fact]
     public void A_group_is_cut_into_ground_cells_that_each_bound_their_own_visuals()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Sync();
         var city = f.GroupOf(null);
         // Twenty boxes ten metres apart along x: each cell holds the boxes whose centres fall in it.
@@ -130,7 +136,7 @@ public class StaticSceneryTests
     [Fact]
     public void A_new_scene_drops_the_old_groups()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Sync();
         f.Runtime.Scenes.Add("empty", _ => { });
         f.Runtime.Scenes.Load("empty");

@@ -15,6 +15,10 @@ internal static class ProgramRunner
 
     public static bool CanOpenWindow => HasDisplay || XvfbRun != null;
 
+    /// <summary>Skips the calling test, with the reason, where no window can be opened; it never passes without having run.</summary>
+    public static void RequireWindow() =>
+        Assert.SkipUnless(CanOpenWindow, "no display: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb), so the window tests cannot run");
+
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     public static Result Run(bool window, params string[] args)

@@ -1,17 +1,18 @@
 namespace Busline.Desktop.Tests.Smoke;
 
 /// <summary>The real program, started as a player would start it.</summary>
-public class ProgramSmokeTests : IDisposable
+public sealed class ProgramSmokeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("busline-smoke-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [DisplayFact]
-    public void The_demo_street_is_drawn_in_30_frames()
+    [Fact]
+    public void The_gameplay_street_is_drawn_in_30_frames()
     {
-        string shot = Path.Combine(_dir, "demo.png");
-        var r = ProgramRunner.Run(window: true, "--start-scene", "demo", "--screenshot", shot, "--after-frames", "30", "--data-dir", _dir);
+        ProgramRunner.RequireWindow();
+        string shot = Path.Combine(_dir, "gameplay.png");
+        var r = ProgramRunner.Run(window: true, "--start-scene", "Gameplay", "--screenshot", shot, "--after-frames", "30", "--data-dir", _dir);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var s = ScreenshotCheck.Read(shot);
         Assert.Equal((1280, 720), (s.Width, s.Height));
@@ -23,9 +24,10 @@ public class ProgramSmokeTests : IDisposable
         Assert.DoesNotContain("script error", log);
     }
 
-    [DisplayFact]
+    [Fact]
     public void The_splash_is_drawn_in_a_window_of_the_asked_size()
     {
+        ProgramRunner.RequireWindow();
         string shot = Path.Combine(_dir, "splash.png");
         var r = ProgramRunner.Run(window: true, "--screenshot", shot, "--after-frames", "30", "--window", "960x540", "--data-dir", _dir);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
@@ -38,11 +40,15 @@ public class ProgramSmokeTests : IDisposable
     [Fact]
     public void Headless_runs_fixed_frames_and_the_flags_store_nothing()
     {
-        var r = ProgramRunner.Run(window: false, "--headless", "--start-scene", "demo", "--after-frames", "120", "--offline", "--ads", "slow", "--data-dir", _dir);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-        var log = File.ReadAllText(Path.Combine(_dir, "busline.log"));
-        Assert.Contains("headless run ended after 120 frames", log);
-        Assert.False(File.Exists(Path.Combine(_dir, "prefs.json")), "a flag wrote to the preference store");
+        // The level writes its own counters; the flags must add nothing to them.
+        string plainDir = Directory.CreateDirectory(Path.Combine(_dir, "plain")).FullName;
+        string flaggedDir = Directory.CreateDirectory(Path.Combine(_dir, "flagged")).FullName;
+        var plain = ProgramRunner.Run(window: false, "--headless", "--start-scene", "Gameplay", "--after-frames", "120", "--data-dir", plainDir);
+        var flagged = ProgramRunner.Run(window: false, "--headless", "--start-scene", "Gameplay", "--after-frames", "120", "--offline", "--ads", "slow", "--data-dir", flaggedDir);
+        Assert.True(plain.ExitCode == 0, $"exit {plain.ExitCode}: {plain.Stderr}");
+        Assert.True(flagged.ExitCode == 0, $"exit {flagged.ExitCode}: {flagged.Stderr}");
+        Assert.Contains("headless run ended after 120 frames", File.ReadAllText(Path.Combine(flaggedDir, "busline.log")));
+        Assert.Equal(File.ReadAllText(Path.Combine(plainDir, "prefs.json")), File.ReadAllText(Path.Combine(flaggedDir, "prefs.json")));
     }
 
     [Fact]
@@ -52,9 +58,29 @@ public class ProgramSmokeTests : IDisposable
         Assert.Equal(2, bad.ExitCode);
         Assert.Contains("--window expects", bad.Stderr);
 
+        // A rejected command line changes no file: the last run's log and the one before stay as they were.
+        var before = new Dictionary<string, string>
+        {
+            ["busline.log"] = "the last run\n", ["busline.log.old"] = "the run before\n", ["prefs.json"] = "{\"Coin\": 1234}\n",
+        };
+        foreach (var (name, text) in before) File.WriteAllText(Path.Combine(_dir, name), text);
+
         var scene = ProgramRunner.Run(window: false, "--headless", "--start-scene", "Nowhere", "--data-dir", _dir);
         Assert.Equal(2, scene.ExitCode);
         Assert.Contains("no scene named 'Nowhere'", scene.Stderr);
+
+        // The renderer's old test street is no scene of the shipped program.
+        var retired = ProgramRunner.Run(window: false, "--headless", "--start-scene", "demo", "--data-dir", _dir);
+        Assert.Equal(2, retired.ExitCode);
+        Assert.Contains("no scene named 'demo'", retired.Stderr);
+
+        // A very long value is cut in the message.
+        var longName = ProgramRunner.Run(window: false, "--headless", "--start-scene", new string('x', 100_000), "--data-dir", _dir);
+        Assert.Equal(2, longName.ExitCode);
+        Assert.InRange(longName.Stderr.Length, 1, 1000);
+
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
+        foreach (var (name, text) in before) Assert.Equal(text, File.ReadAllText(Path.Combine(_dir, name)));
     }
 
     [Fact]

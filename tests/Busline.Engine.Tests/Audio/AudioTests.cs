@@ -83,11 +83,12 @@ public class AudioTests
     public void A_source_stops_when_its_object_or_a_parent_goes_inactive_and_stays_stopped()
     {
         SceneObject? car = null;
-        var (rt, backend) = Make(("s", s =>
+        void Build(Scene s)
         {
             car = s.CreateObject("car");
             Source(s, "engine", loop: true, parent: car);
-        }));
+        }
+        var (rt, backend) = Make(("s", Build));
         var host = new HeadlessHost(rt);
         host.Frame();
         var engine = car!.FindChild("engine")!.GetComponent<AudioSource>()!;
@@ -120,7 +121,7 @@ public class AudioTests
     public void Play_on_activate_starts_with_the_scene_and_again_at_each_activation()
     {
         SceneObject? warning = null;
-        var (rt, backend) = Make(("s", s =>
+        void Build(Scene s)
         {
             Source(s, "menu_music", loop: true, onActivate: true);
             var inactive = Source(s, "warning", loop: true, onActivate: true);
@@ -131,7 +132,8 @@ public class AudioTests
             late.Clip = "music1";
             late.Loop = true;
             late.PlayOnActivate = true;
-        }));
+        }
+        var (rt, backend) = Make(("s", Build));
         var host = new HeadlessHost(rt);
         host.Frame();
         Assert.Equal(new[] { "menu_music", "music1" }, backend.Started.OrderBy(x => x));

@@ -1,5 +1,5 @@
-using System.Text;
 using System.Runtime.Versioning;
+using System.Text;
 using System.Text.Json;
 
 namespace Busline.Engine.Tests.Storage;
@@ -171,29 +171,10 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void A_file_that_stops_being_writable_mid_game_costs_one_log_line_and_nothing_in_memory()
-    {
-        using var dir = new TempFolder();
-        var log = Log.InMemory();
-        var store = PreferenceStore.Open(dir.Path, log);
-        store.SetInt("Coin", 1);
-        store.Flush();
-        // The temporary file's name is taken by a folder: every later write fails, whoever runs the test.
-        Directory.CreateDirectory(dir.Prefs + ".tmp");
-        store.SetInt("Coin", 2);
-        store.Flush();
-        store.SetInt("Coin", 3);
-        store.Flush();
-        Assert.Equal(3, store.GetInt("Coin"));
-        Assert.False(store.IsPersistent);
-        Assert.Contains("cannot be written", Assert.Single(log.Lines));
-        Assert.Equal(1, PreferenceStore.Open(dir.Path, Log.InMemory()).GetInt("Coin"));
-    }
-
-    [PermissionsBindFact]
     [UnsupportedOSPlatform("windows")]
     public void A_read_only_folder_still_gives_its_values_and_keeps_the_game_on_memory_with_one_log_line()
     {
+        FilePermissions.Require();
         using var dir = new TempFolder();
         File.WriteAllText(dir.Prefs, "{\"Coin\": 40}");
         File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
@@ -208,10 +189,11 @@ public class PreferenceStoreTests
         Assert.Equal("{\"Coin\": 40}", File.ReadAllText(dir.Prefs));
     }
 
-    [PermissionsBindFact]
+    [Fact]
     [UnsupportedOSPlatform("windows")]
     public void An_unreadable_file_is_set_aside_and_the_game_starts_fresh()
     {
+        FilePermissions.Require();
         using var dir = new TempFolder();
         File.WriteAllText(dir.Prefs, "{\"Coin\": 40}");
         File.SetUnixFileMode(dir.Prefs, UnixFileMode.None);
@@ -232,5 +214,65 @@ public class PreferenceStoreTests
         Assert.Equal(1, store.GetInt("a"));
         Assert.Null(store.FilePath);
         Assert.Single(log.Lines);
+    }
+
+    /// <summary>Stored numbers the game never writes: (JSON text, floor the reader sets, value read or null for damage, mended).</summary>
+    public static TheoryData<string, int?, int?, bool> OutOfRange => new()
+    {
+        { "7", null, 7, false },
+        { "7e2", null, 700, true },
+        { "7E+2", null, 700, true },
+        { "4.0", null, 4, true },
+        { "-0.0", null, 0, true },
+        { "2.147483647e9", null, int.MaxValue, true },
+        { "-2147483648", null, int.MinValue, false },
+        { "4.5", null, null, false },
+        { "4.0000000001", null, null, false },
+        { "1e-40", null, null, false },
+        { "2147483648", null, null, false },
+        { "-2147483649", null, null, false },
+        { "1e10", null, null, false },
+        { "1e400", null, null, false },
+        { "-5", 0, 0, true },
+        { "-2147483648", 0, 0, true },
+        { "-7e2", 0, 0, true },
+        { "99", 0, 99, false },
+        { "0", 0, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void Stored_numbers_are_read_as_the_whole_numbers_they_spell_and_mended_once_without_rewriting_the_file(
+        string json, int? floor, int? expected, bool mended)
+    {
+        using var dir = new TempFolder();
+        string content = $"{{\"OL\": {json}, \"Bus\": 2}}";
+        File.WriteAllText(dir.Prefs, content);
+        var log = Log.InMemory();
+        var rt = new Runtime(new RuntimeOptions { DataFolder = dir.Path, Log = log });
+        if (floor is { } least) rt.Prefs.SetFloor("OL", least);
+        rt.Scenes.Add("s", _ => { });
+        rt.Start();
+        rt.Step(0.02f);
+        rt.Step(0.02f);
+        Assert.Equal(2, rt.Prefs.GetInt("Bus"));
+        if (expected is { } v)
+        {
+            Assert.Equal(v, rt.Prefs.GetInt("OL"));
+            Assert.Empty(dir.SetAside);
+            Assert.Equal(mended ? 1 : 0, log.Lines.Count(l => l.Contains("\"OL\"", StringComparison.Ordinal)));
+            // A read never rewrites the file: the mended value reaches it with the next save the game makes.
+            Assert.Equal(content, File.ReadAllText(dir.Prefs));
+            rt.Prefs.SetInt("Bus", 3);
+            rt.Step(0.02f);
+            var again = PreferenceStore.Open(dir.Path, Log.InMemory());
+            Assert.Equal(v, again.GetInt("OL"));
+        }
+        else
+        {
+            Assert.False(rt.Prefs.HasKey("OL"));
+            Assert.Single(dir.SetAside);
+        }
+        rt.Dispose();
     }
 }

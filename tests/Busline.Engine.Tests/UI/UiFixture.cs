@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Busline.Engine.Tests.UI;
 
 /// <summary>A running scene for widget tests, with pointer helpers that go through the real input state.</summary>
-internal sealed class UiFixture
+internal sealed class UiFixture : IDisposable
 {
     public readonly HeadlessHost Host;
     public readonly Scene Scene;
@@ -22,6 +22,8 @@ internal sealed class UiFixture
     }
 
     public Runtime Runtime => Host.Runtime;
+
+    public void Dispose() => Host.Dispose();
     public InputState Input => Host.Runtime.Input;
 
     public Button Button(string name, float ax, float ay, float x, float y, float w, float h, Widget? parent = null, int layer = 0)

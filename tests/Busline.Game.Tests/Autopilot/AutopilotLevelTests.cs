@@ -1,6 +1,5 @@
 using Busline.Game.Autopilot;
 using Busline.Game.City;
-using Xunit.Abstractions;
 
 namespace Busline.Game.Tests.Autopilot;
 

@@ -3,7 +3,6 @@ using Busline.Engine;
 using Busline.Game.Autopilot;
 using Busline.Game.City;
 using Busline.Game.Scenes;
-using Xunit.Abstractions;
 
 namespace Busline.Game.Tests.Autopilot;
 

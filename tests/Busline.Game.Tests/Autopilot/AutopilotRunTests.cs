@@ -1,7 +1,6 @@
 using Busline.Game.Autopilot;
 using Busline.Game.City;
 using Busline.Game.Scenes;
-using Xunit.Abstractions;
 
 namespace Busline.Game.Tests.Autopilot;
 

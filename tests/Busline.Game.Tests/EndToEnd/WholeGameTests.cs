@@ -2,7 +2,6 @@ using System.Text.Json;
 using Busline.Engine;
 using Busline.Game.City;
 using Busline.Game.Scenes;
-using Xunit.Abstractions;
 
 namespace Busline.Game.Tests.EndToEnd;
 

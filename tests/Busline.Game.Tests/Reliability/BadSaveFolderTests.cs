@@ -64,7 +64,7 @@ public sealed class BadSaveFolderTests : IDisposable
             game.Press(game.Bound(nameof(Load.musicdno)));
             game.Frame();
             // The store writes through a temporary file beside the real one; a folder in its place fails every write.
-            Directory.CreateDirectory(_data.Prefs + ".tmp");
+            Directory.CreateDirectory(game.Prefs.File!.TemporaryPath);
             game.Press(game.Bound(nameof(Load.musicyes)));
             game.Press(game.Bound(nameof(Load.Btn)));
             game.WaitForScene(SceneIds.BusSelectionName);
@@ -80,6 +80,29 @@ public sealed class BadSaveFolderTests : IDisposable
         // What was saved before the failure is still there, whole.
         var saved = JsonDocument.Parse(File.ReadAllBytes(_data.Prefs)).RootElement;
         Assert.Equal(1, saved.GetProperty(PrefKeys.Music).GetInt32());
+    }
+
+    [Fact]
+    public void While_saves_fail_the_settings_panel_says_why_and_the_reason_goes_once_a_save_lands()
+    {
+        using var game = WholeGame.Open(_data.Path);
+        game.WaitForScene(SceneIds.MainMenuName, 3f);
+        byte[] before = File.ReadAllBytes(_data.Prefs);
+        string blocker = game.Prefs.File!.TemporaryPath;
+        Directory.CreateDirectory(blocker);
+        game.Press(game.Bound(nameof(Load.musicdno)));
+        game.Key(Engine.Key.O);
+        var problem = game.Runtime.FindByName("SettingsPanel")!.FindChild("SaveProblem")!.GetComponent<Label>()!;
+        game.Frame();
+        Assert.Equal("Not saved: a folder is in the way. Retrying.", problem.Text);
+        Assert.Equal(before, File.ReadAllBytes(_data.Prefs));
+
+        // Nothing more is asked of the game: the retry a few seconds on finds the way clear.
+        Directory.Delete(blocker);
+        game.Seconds(4f);
+        Assert.Equal("", problem.Text);
+        Assert.Null(game.Prefs.SaveProblem);
+        Assert.Equal(1, JsonDocument.Parse(File.ReadAllBytes(_data.Prefs)).RootElement.GetProperty(PrefKeys.Music).GetInt32());
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 using Busline.Engine;
 using Busline.Game.Scenes;
 using Busline.Game.Tests.EndToEnd;
-using Xunit.Abstractions;
 
 namespace Busline.Game.Tests.Reliability;
 

@@ -19,7 +19,11 @@ public sealed class OddStoredValuesTests : IDisposable
         { PrefKeys.OL, -5 },
         { PrefKeys.OL, 99 },
         { PrefKeys.Coin, 2_147_483_600 },
+        { PrefKeys.Coin, int.MinValue },
     };
+
+    /// <summary>What the game reads for a stored value: a negative open level or balance is read as 0.</summary>
+    private static int Mended(string key, int value) => key is PrefKeys.OL or PrefKeys.Coin && value < 0 ? 0 : value;
 
     [Theory]
     [MemberData(nameof(OddValues))]
@@ -27,7 +31,7 @@ public sealed class OddStoredValuesTests : IDisposable
     {
         File.WriteAllText(_data.Prefs, $"{{\"{key}\": {value}}}");
         using var game = WholeGame.Open(_data.Path);
-        Assert.Equal(value, game.Prefs.GetInt(key));
+        Assert.Equal(Mended(key, value), game.Prefs.GetInt(key));
 
         game.WaitForScene(SceneIds.MainMenuName, 3f);
         game.Press(game.Bound(nameof(Load.musicdno)));
@@ -60,6 +64,8 @@ public sealed class OddStoredValuesTests : IDisposable
         game.Press(game.Bound(nameof(GameManager.Next)));
         game.WaitForScene(SceneIds.LevelSelectionName);
         Assert.True(game.IsShown(nameof(LevelLoad.LevelSelction), 0));
+        // A win from a negative open level opens the second level, as from a fresh start.
+        if (key == PrefKeys.OL && value < 0) Assert.True(game.IsShown(nameof(LevelLoad.LevelSelction), 1));
     }
 
     [Theory]

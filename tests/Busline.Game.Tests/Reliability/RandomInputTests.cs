@@ -1,7 +1,6 @@
 using Busline.Engine;
 using Busline.Game.Scenes;
 using Busline.Game.Tests.EndToEnd;
-using Xunit.Abstractions;
 
 namespace Busline.Game.Tests.Reliability;
 
