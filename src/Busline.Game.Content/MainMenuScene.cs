@@ -105,6 +105,10 @@ public static class MainMenuScene
         root.Owner.AddComponent<LiveText>().Add(value, () => $"{SteerSens.Read(runtime)} / 10");
 
         UiKit.Label(box, "SaveCaption", "Save file", 0f, 0f, 40, 215, 300, 30, UiKit.SmallSize, UiKit.TextDim, TextAlign.Left);
+        // Why progress is not being saved, while it is not; empty once a save succeeds.
+        var problem = UiKit.Label(box, "SaveProblem", "", 0f, 0f, 200, 215, 580, 30, UiKit.SmallSize, UiKit.Danger, TextAlign.Right, bold: true);
+        root.Owner.GetComponent<LiveText>()!.Add(problem, () =>
+            runtime.Prefs.SaveProblem is { } why ? $"Not saved: {why}. Retrying." : "");
         var save = UiKit.Label(box, "SavePath", runtime.Prefs.FilePath ?? "not saved: this run keeps its progress in memory only",
             0f, 0f, 40, 250, 740, 44, UiKit.SmallSize, align: TextAlign.Left);
         save.Wrap = true;
