@@ -3,7 +3,7 @@ using Busline.Engine;
 namespace Busline.Game.Scenes;
 
 /// <summary>A sound the scenes play by name; <see cref="Loops"/> clips are made to repeat without a seam.</summary>
-public sealed record SoundClip(string Name, bool Loops = false);
+public sealed record SoundClip(string Name, bool Loops = false, bool IsMusic = false);
 
 /// <summary>
 /// Every clip the game's scenes name, in one list the program makes its sounds from: a scene takes its clips from
@@ -17,11 +17,11 @@ public static class SoundClips
     public static readonly SoundClip StartChime = new("start_chime");
     public static readonly SoundClip Tap = new("tap");
     public static readonly SoundClip Warning = new("warning", Loops: true);
-    public static readonly SoundClip MenuMusic = new("menu_music", Loops: true);
-    public static readonly SoundClip Music1 = new("music1", Loops: true);
-    public static readonly SoundClip Music2 = new("music2", Loops: true);
-    public static readonly SoundClip Music3 = new("music3", Loops: true);
-    public static readonly SoundClip Music4 = new("music4", Loops: true);
+    public static readonly SoundClip MenuMusic = new("menu_music", Loops: true, IsMusic: true);
+    public static readonly SoundClip Music1 = new("music1", Loops: true, IsMusic: true);
+    public static readonly SoundClip Music2 = new("music2", Loops: true, IsMusic: true);
+    public static readonly SoundClip Music3 = new("music3", Loops: true, IsMusic: true);
+    public static readonly SoundClip Music4 = new("music4", Loops: true, IsMusic: true);
     public static readonly SoundClip Coin = new("coin");
     public static readonly SoundClip Fail = new("fail");
 
@@ -37,6 +37,7 @@ public static class SoundClips
         var source = on.AddComponent<AudioSource>();
         source.Clip = clip.Name;
         source.Loop = clip.Loops;
+        source.IsMusic = clip.IsMusic;
         source.Volume = volume;
         return source;
     }

@@ -20,12 +20,13 @@ internal static class WindowLoop
         var runtime = host.Runtime;
         var log = runtime.Log;
         var phases = System.Diagnostics.Stopwatch.StartNew();
+        var plan = WindowPlan.From(options, host.Settings.Current);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (options.Msaa != MsaaMode.Off) flags |= ConfigFlags.Msaa4xHint;
+        if (plan.Msaa != MsaaMode.Off) flags |= ConfigFlags.Msaa4xHint;
         if (options.RunInBackground) flags |= ConfigFlags.AlwaysRunWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Busline");
+        Raylib.InitWindow(plan.Width, plan.Height, "Busline");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("busline: could not open a window (is there a display? try --headless)");
@@ -35,13 +36,16 @@ internal static class WindowLoop
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) <= 0) Raylib.SetTargetFPS(60);
-        ConfigureMultisampling(options.Msaa, log);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        ConfigureMultisampling(plan.Msaa, log);
+        if (plan.X is { } x && plan.Y is { } y) Raylib.SetWindowPosition(x, y);
+        if (plan.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var window = new WindowSettings(host.Settings, plan);
 
         double windowMs = phases.Elapsed.TotalMilliseconds;
         var fonts = FontSet.Load(log);
         var renderer = new Renderer(runtime, fonts, host.Overlays);
-        var input = new RaylibInput();
+        var input = new RaylibInput(log) { DeadZone = host.Settings.Current.DeadZone / 100f };
+        LayoutNames.Install();
         var focus = new FocusWatcher(runtime, enabled: !options.RunInBackground);
         var corner = options.ShowFps ? new FrameRateCorner() : null;
         int exitCode = 0;
@@ -57,8 +61,9 @@ internal static class WindowLoop
             {
                 // A screenshot run steps fixed frames, so frame N shows the same moment on any machine.
                 float dt = options.ScreenshotPath != null ? HeadlessLoop.FrameTime : Raylib.GetFrameTime();
+                input.DeadZone = host.Settings.Current.DeadZone / 100f;
                 input.Fill(runtime.Input);
-                if (FullscreenToggled(runtime.Input)) Raylib.ToggleBorderlessWindowed();
+                window.Update(runtime.Input);
                 focus.Update(Raylib.IsWindowFocused());
                 if (driver != null && !driver.BeforeStep(runtime))
                 {
@@ -100,6 +105,7 @@ internal static class WindowLoop
         }
         finally
         {
+            window.Remember();
             renderer.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();
@@ -118,8 +124,4 @@ internal static class WindowLoop
         if (GraphicsInfo.DisableMultisampling())
             log.Write($"software GL ({gl}): multisampling off (--msaa on keeps it)");
     }
-
-    private static bool FullscreenToggled(InputState input) =>
-        input.WentDown(Key.F11)
-        || (input.WentDown(Key.Enter) && (input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt)));
 }

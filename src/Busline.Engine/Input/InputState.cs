@@ -85,6 +85,14 @@ public sealed class InputState
         AnyKeyWentDown = true;
     }
 
+    /// <summary>
+    /// Takes back the key's press for the rest of the frame, once something has answered it (Esc that closed the
+    /// settings must not also open the exit panel).
+    /// </summary>
+    public void Consume(Key key) => _down[(int)key] = false;
+
+    public void Consume(GamepadButton b) => _padDown[(int)b] = false;
+
     public void SetMousePosition(Vector2 position)
     {
         _mouseDelta += position - _mouse;
