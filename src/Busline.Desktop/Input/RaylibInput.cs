@@ -29,16 +29,20 @@ internal sealed class RaylibInput
     private readonly Dictionary<int, Vector2> _lastTouch = new();
     private readonly Dictionary<int, Vector2> _thisTouch = new();
     private bool _mouseWasHeld;
+    private Vector2 _lastMouse;
 
     /// <summary>The pointer went down or up since the last frame (for overlays, which draw after the step).</summary>
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
     public bool PointerHeld { get; private set; }
     public Vector2 Pointer { get; private set; }
+    /// <summary>Something was held, pressed, moved or turned this frame: a still menu must be drawn again.</summary>
+    public bool Active { get; private set; }
 
     public void Fill(InputState input)
     {
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Active = false;
         FillKeys(input);
         FillMouse(input);
         FillTouches(input);
@@ -52,10 +56,12 @@ internal sealed class RaylibInput
         {
             var key = KeyMap.FromRaylib(k);
             if (key != Key.None) _queued[(int)key] = true;
+            Active = true;
         }
         foreach (var (key, rl) in KeyMap.Pairs)
         {
             bool down = Raylib.IsKeyDown(rl);
+            Active |= down;
             input.SetKey(key, down);
             if (_queued[(int)key] && !input.WentDown(key)) input.TapKey(key);
         }
@@ -72,8 +78,11 @@ internal sealed class RaylibInput
         {
             input.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
         }
-        input.AddScroll(Raylib.GetMouseWheelMove());
+        float wheel = Raylib.GetMouseWheelMove();
+        input.AddScroll(wheel);
         bool left = input.MouseHeld(0);
+        Active |= wheel != 0 || mouse != _lastMouse || left || _mouseWasHeld || input.MouseHeld(1) || input.MouseHeld(2);
+        _lastMouse = mouse;
         PointerPressed = left && !_mouseWasHeld;
         PointerReleased = !left && _mouseWasHeld;
         PointerHeld = left;
@@ -97,9 +106,10 @@ internal sealed class RaylibInput
         _lastTouch.Clear();
         foreach (var kv in _thisTouch) _lastTouch[kv.Key] = kv.Value;
         input.SetTouches(_touches);
+        Active |= n > 0;
     }
 
-    private static void FillGamepad(InputState input)
+    private void FillGamepad(InputState input)
     {
         bool connected = Raylib.IsGamepadAvailable(Gamepad);
         input.GamepadConnected = connected;
@@ -115,7 +125,13 @@ internal sealed class RaylibInput
         input.SetGamepadAxis(EngineAxis.RightY, DeadZone(Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.RightY)));
         input.SetGamepadAxis(EngineAxis.LeftTrigger, Trigger(Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.LeftTrigger)));
         input.SetGamepadAxis(EngineAxis.RightTrigger, Trigger(Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.RightTrigger)));
-        foreach (var (b, rl) in PadButtons) input.SetGamepadButton(b, Raylib.IsGamepadButtonDown(Gamepad, rl));
+        foreach (var (b, rl) in PadButtons)
+        {
+            bool down = Raylib.IsGamepadButtonDown(Gamepad, rl);
+            input.SetGamepadButton(b, down);
+            Active |= down;
+        }
+        for (int a = 0; a <= (int)EngineAxis.RightTrigger; a++) Active |= input.GamepadAxisValue((EngineAxis)a) != 0;
     }
 
     private static float DeadZone(float v) => MathF.Abs(v) < 0.12f ? 0f : v;
