@@ -81,7 +81,7 @@ public static class EngineBench
         }
     }
 
-    private static void BuildScene(Scene s, bool withExtras)
+    internal static void BuildScene(Scene s, bool withExtras)
     {
         int made = 0, behaviours = 0;
         for (int r = 0; made < Objects; r++)
@@ -150,7 +150,7 @@ public static class EngineBench
         return (times.Average(), times[frames / 2], times[frames * 99 / 100], bytes, frames, bytes / (double)frames);
     }
 
-    private static void StepOnce(Runtime rt, bool withExtras, int i)
+    internal static void StepOnce(Runtime rt, bool withExtras, int i)
     {
         if (withExtras)
         {

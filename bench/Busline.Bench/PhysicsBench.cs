@@ -35,7 +35,7 @@ public static class PhysicsBench
     }
 
     /// <summary>Holds a dynamic bus on a circle with forces, as a driver would.</summary>
-    private sealed class CircleDriver : Behaviour
+    internal sealed class CircleDriver : Behaviour
     {
         public int Enters;
 
@@ -101,7 +101,7 @@ public static class PhysicsBench
         return (times.Average(), times[(int)(frames * 0.99)], bytes, frames, driver.Enters);
     }
 
-    private static void BuildCity(Scene scene, out CircleDriver driver)
+    internal static void BuildCity(Scene scene, out CircleDriver driver)
     {
         var rng = new Random(7);
         var ground = scene.CreateObject("ground");
@@ -168,21 +168,7 @@ public static class PhysicsBench
         rt.Scenes.Add("Grid", s =>
         {
             scene = s;
-            s.CreateObject("ground").AddComponent<WalkSurface>().Size = new Vector2(400, 400);
-            // Blocks of 30 m with 10 m streets, and a few long walls that force detours.
-            for (int bx = 0; bx < 10; bx++)
-                for (int bz = 0; bz < 10; bz++)
-                {
-                    var block = s.CreateObject("block");
-                    block.Placement.Position = new Vector3(-180 + bx * 40 + 15, 0, -180 + bz * 40 + 15);
-                    block.AddComponent<NavObstacle>().Size = new Vector2(30, 30);
-                }
-            for (int i = 0; i < 4; i++)
-            {
-                var wall = s.CreateObject("wall");
-                wall.Placement.Position = new Vector3(-100 + i * 80, 0, i % 2 == 0 ? 40 : -40);
-                wall.AddComponent<NavObstacle>().Size = new Vector2(4, 300);
-            }
+            BuildGrid(s);
         });
         rt.Start();
         using var _ = rt;
@@ -200,6 +186,26 @@ public static class PhysicsBench
         for (int i = 1; i < path.Count; i++) length += Vector3.Distance(path[i - 1], path[i]);
         double open = Median(() => grid.FindPath(new Vector3(-195, 0, -196), new Vector3(195, 0, -196), path));
         return (build, open, city, expanded, length);
+    }
+
+    /// <summary>A 400 m by 400 m walkable ground with city blocks and a few long walls.</summary>
+    internal static void BuildGrid(Scene s)
+    {
+        s.CreateObject("ground").AddComponent<WalkSurface>().Size = new Vector2(400, 400);
+        // Blocks of 30 m with 10 m streets, and a few long walls that force detours.
+        for (int bx = 0; bx < 10; bx++)
+            for (int bz = 0; bz < 10; bz++)
+            {
+                var block = s.CreateObject("block");
+                block.Placement.Position = new Vector3(-180 + bx * 40 + 15, 0, -180 + bz * 40 + 15);
+                block.AddComponent<NavObstacle>().Size = new Vector2(30, 30);
+            }
+        for (int i = 0; i < 4; i++)
+        {
+            var wall = s.CreateObject("wall");
+            wall.Placement.Position = new Vector3(-100 + i * 80, 0, i % 2 == 0 ? 40 : -40);
+            wall.AddComponent<NavObstacle>().Size = new Vector2(4, 300);
+        }
     }
 
     private static double Median(Action run)

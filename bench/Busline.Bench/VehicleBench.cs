@@ -10,7 +10,7 @@ namespace Busline.Bench;
 /// <summary>
 /// Driving a bus: what a steady frame allocates and costs with the keyboard and an on-screen pedal held and the
 /// steering swinging, and the handling figures of each bus (top speed, 0-50 km/h, turning circle, stopping
-/// distance from 50 km/h) as the physics plays them.
+/// distance from 50 km/h) as the physics plays them, and a table of a junction turn on the keyboard per bus.
 /// </summary>
 public static class VehicleBench
 {
@@ -28,6 +28,19 @@ public static class VehicleBench
             : $"vehicle: driving in the gameplay scene (city, scripts, cameras) allocates {cityBytes / (double)cityFrames:F1} bytes a frame " +
               $"({cityBytes} over {cityFrames} frames), {cityMicros:F1} µs a frame";
         for (int i = 0; i < BusCatalog.Count; i++) yield return Handling(i);
+        yield return "vehicle: 90° right turn into the near lane (11 m arc) on the keyboard; lock = full lock allowed at that speed,";
+        yield return "vehicle: off = rear axle's farthest from the lane's centre, oncoming/kerb = least room to the centre line/kerb";
+        yield return $"vehicle: {"bus",-16} {"km/h",5} {"in",5} {"min",5} {"lock°",6} {"peak°",6} {"off m",6} {"oncoming",9} {"kerb",6} {"exit",6}  lane kept";
+        foreach (float kmh in (float[])[25f, 20f, 30f])
+            for (int i = 0; i < BusCatalog.Count; i++) yield return Turn(i, kmh);
+    }
+
+    private static string Turn(int bus, float kmh)
+    {
+        using var d = new Drive(bus, 1f / 60f);
+        var r = JunctionTurnTrial.Run(d.Host, d.Bus, kmh);
+        return $"vehicle: {BusCatalog.Name(bus),-16} {r.Kmh,5:F0} {r.TurnInKmh,5:F1} {r.SlowestKmh,5:F1} {r.LockAtSpeed,6:F1} {r.PeakSteer,6:F1} " +
+               $"{r.WorstOffLane,6:F2} {r.OncomingMargin,9:F2} {r.KerbMargin,6:F2} {r.ExitOffset,6:F2}  {(r.LaneKept ? "yes" : "NO")}";
     }
 
     /// <summary>The real gameplay scene of level 0: start the engine, then weave along the first street.</summary>
@@ -61,7 +74,7 @@ public static class VehicleBench
         return (bytes, frames, clock.Elapsed.TotalMilliseconds * 1000 / frames);
     }
 
-    private sealed class Drive : IDisposable
+    internal sealed class Drive : IDisposable
     {
         public Drive(int bus, float frame)
         {

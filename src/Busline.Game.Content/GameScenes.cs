@@ -1,4 +1,5 @@
 using Busline.Engine;
+using Busline.Vehicle;
 
 namespace Busline.Game.Scenes;
 
@@ -8,6 +9,7 @@ public static class GameScenes
     /// <summary>Adds the game's scenes to a runtime's scene list, in build order.</summary>
     public static void Register(Runtime runtime)
     {
+        DriverActions.Register(runtime.Bindings);
         SaveData.MendStored(runtime.Prefs);
         runtime.Scenes.Add(SceneIds.SplashName, SplashScene.Build);
         runtime.Scenes.Add(SceneIds.MainMenuName, MainMenuScene.Build);

@@ -52,6 +52,16 @@ public static class GameplayScene
         foreach (var bus in buses) bus.WireStops(panels, levels);
         scene.CreateObject("MissionLoader").AddComponent<MissionLoader>().levels = levels.Select(l => l.Root).ToArray();
 
+        var route = scene.CreateObject("Route");
+        route.Tag = RouteLine.RouteTag;
+        var line = route.AddComponent<RouteLine>();
+        line.cars = cars;
+        line.plans = levels.Select(l => l.Plan).ToArray();
+        line.pickupZones = levels.Select(l => l.PickupZone).ToArray();
+        line.dropZones = levels.Select(l => l.DropZone).ToArray();
+        RouteHud.Build(screen, line, cars);
+        NorthMark.Build(screen.MinimapFrame, cars);
+
         var cameras = new GameplayCameras(scene, buses);
         var loading = UiKit.LoadingPanel(scene);
         Guard(scene, screen, panels, ends, loading);

@@ -8,8 +8,6 @@ namespace Busline.Game.Scenes;
 /// </summary>
 public static class MainMenuScene
 {
-    /// <summary>The store key of the steering sensitivity (see <see cref="PrefKeys.SteerSens"/>).</summary>
-    public const string SteerSensKey = PrefKeys.SteerSens;
 
     public static void Build(Scene scene)
     {
@@ -21,8 +19,8 @@ public static class MainMenuScene
         var toggles = menu.AddComponent<ShowWhen>();
         taps.Tap = load.BtnSound;
 
-        load.mainSound = Sound(scene, "MenuMusic", "menu_music", loop: true);
-        load.tapsound = Sound(scene, "TapSound", "tap", loop: false);
+        load.mainSound = SoundClips.AddSource(scene.CreateObject("MenuMusic"), SoundClips.MenuMusic);
+        load.tapsound = SoundClips.AddSource(scene.CreateObject("TapSound"), SoundClips.Tap);
         menu.AddComponent<PlayOnStart>().Sources.Add(load.mainSound);
 
         var ui = UiKit.Canvas(scene, "Menu UI");
@@ -102,11 +100,15 @@ public static class MainMenuScene
         UiKit.Label(box, "SensCaption", "Steering sensitivity", 0f, 0f, 40, 110, 400, 36, UiKit.BodySize, align: TextAlign.Left);
         var value = UiKit.Label(box, "SensValue", "", 1f, 0f, -40, 110, 120, 36, UiKit.BodySize, UiKit.Accent, TextAlign.Right, bold: true);
         var slider = UiKit.Slider(box, "SteerSens", 0.5f, 0f, 0, 160, 740, 36);
-        slider.Value = (SteerSens.Read(runtime.Prefs) - 1) / 9f;
-        slider.Changed = v => runtime.Prefs.SetInt(PrefKeys.SteerSens, 1 + (int)MathF.Round(v * 9));
-        root.Owner.AddComponent<LiveText>().Add(value, () => $"{SteerSens.Read(runtime.Prefs)} / 10");
+        slider.Value = (SteerSens.Read(runtime) - 1) / 9f;
+        slider.Changed = v => SettingsStore.Of(runtime).Update(s => s with { SteeringSensitivity = 1 + (int)MathF.Round(v * 9) });
+        root.Owner.AddComponent<LiveText>().Add(value, () => $"{SteerSens.Read(runtime)} / 10");
 
         UiKit.Label(box, "SaveCaption", "Save file", 0f, 0f, 40, 215, 300, 30, UiKit.SmallSize, UiKit.TextDim, TextAlign.Left);
+        // Why progress is not being saved, while it is not; empty once a save succeeds.
+        var problem = UiKit.Label(box, "SaveProblem", "", 0f, 0f, 200, 215, 580, 30, UiKit.SmallSize, UiKit.Danger, TextAlign.Right, bold: true);
+        root.Owner.GetComponent<LiveText>()!.Add(problem, () =>
+            runtime.Prefs.SaveProblem is { } why ? $"Not saved: {why}. Retrying." : "");
         var save = UiKit.Label(box, "SavePath", runtime.Prefs.FilePath ?? "not saved: this run keeps its progress in memory only",
             0f, 0f, 40, 250, 740, 44, UiKit.SmallSize, align: TextAlign.Left);
         save.Wrap = true;
@@ -138,13 +140,5 @@ public static class MainMenuScene
         taps.Add(quit);
         obj.SetActive(false);
         return obj;
-    }
-
-    private static AudioSource Sound(Scene scene, string name, string clip, bool loop)
-    {
-        var s = scene.CreateObject(name).AddComponent<AudioSource>();
-        s.Clip = clip;
-        s.Loop = loop;
-        return s;
     }
 }

@@ -22,5 +22,6 @@ public static class GameStatics
         Ads.instance = null;
         Ads.removeAds = false;
         MyPrimaryAdsScript.instance = null;
+        MyPrimaryAdsScript.OutputMessage = "";
     }
 }

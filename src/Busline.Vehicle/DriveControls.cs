@@ -5,7 +5,7 @@ namespace Busline.Vehicle;
 
 /// <summary>
 /// The driving-controls object: on-screen steering for the chosen scheme, pedals and a speedometer, with the
-/// keyboard (arrows or WASD, Space) and a gamepad always working too. Every frame it merges what all of them ask
+/// keyboard (the bound keys of <see cref="DriverActions"/>) and a gamepad always working too. Every frame it merges what all of them ask
 /// into <see cref="Current"/>, which the bus's controller follows while this object is active. An external
 /// driver feeds <see cref="External"/> and goes through the same dead zone, curve, easing and limits.
 /// </summary>
@@ -101,25 +101,23 @@ public sealed class DriveControls : Behaviour
         float steer = 0, throttle = 0, brake = 0;
         bool handbrake = false;
 
-        float keys = (Held(input, Key.D, Key.Right) ? 1f : 0f) - (Held(input, Key.A, Key.Left) ? 1f : 0f);
+        var bindings = Runtime.Bindings;
+        float keys = (bindings.IsHeld(input, DriverActions.SteerRight) ? 1f : 0f) - (bindings.IsHeld(input, DriverActions.SteerLeft) ? 1f : 0f);
         Merge(ref steer, keys);
-        if (Held(input, Key.W, Key.Up)) throttle = 1;
-        if (Held(input, Key.S, Key.Down)) brake = 1;
-        if (input.IsHeld(Key.Space)) handbrake = true;
+        if (bindings.IsHeld(input, DriverActions.Accelerate)) throttle = 1;
+        if (bindings.IsHeld(input, DriverActions.Brake)) brake = 1;
+        if (bindings.IsHeld(input, DriverActions.Handbrake)) handbrake = true;
 
         if (input.GamepadConnected)
         {
             Merge(ref steer, input.GamepadAxisValue(GamepadAxis.LeftX));
-            float pad = (input.GamepadHeld(GamepadButton.DpadRight) ? 1f : 0f) - (input.GamepadHeld(GamepadButton.DpadLeft) ? 1f : 0f);
-            Merge(ref steer, pad);
             throttle = MathF.Max(throttle, Trigger(input.GamepadAxisValue(GamepadAxis.RightTrigger)));
             brake = MathF.Max(brake, Trigger(input.GamepadAxisValue(GamepadAxis.LeftTrigger)));
-            if (input.GamepadHeld(GamepadButton.South)) handbrake = true;
         }
 
         Pointers(w, ref steer, ref throttle, ref brake);
         if (_scheme == ControlScheme.SteeringWheel) Merge(ref steer, WheelAngle / WheelLock);
-        if (_scheme == ControlScheme.Tilt) Merge(ref steer, Tilt(w));
+        if (_scheme == ControlScheme.Tilt) Merge(ref steer, Tilt());
 
         if (External is { } ext)
         {
@@ -133,8 +131,6 @@ public sealed class DriveControls : Behaviour
         Current = new DriveInput(SteerShaping.Shape(steer, DeadZone, Sensitivity), throttle, brake, handbrake);
         ShowState(w, throttle, brake);
     }
-
-    private static bool Held(InputState input, Key a, Key b) => input.IsHeld(a) || input.IsHeld(b);
 
     private static float Trigger(float v) => v > TriggerDeadZone ? v : 0f;
 
@@ -230,14 +226,18 @@ public sealed class DriveControls : Behaviour
     }
 
     /// <summary>
-    /// The desktop stands in for a tilted phone with the mouse's distance from the screen's centre. While the
-    /// mouse is over a control (a pedal, say) the tilt holds, so pressing a pedal does not swerve the bus.
+    /// The desktop stands in for a tilted phone with the mouse: while the left button is held away from the
+    /// controls, the pointer's distance from the screen's centre is the tilt; let go, the phone is level again.
+    /// A pointer merely passing over the screen steers nothing. While the button is held on a control (a pedal,
+    /// say) the tilt holds, so pressing a pedal does not swerve the bus.
     /// </summary>
-    private float Tilt(DriveWidgets w)
+    private float Tilt()
     {
         var input = Input;
         var ui = Runtime.Ui;
-        if (!input.Mobile && ui.HitTest(ui.ScreenToCanvas(input.MousePosition)) == null)
+        if (input.Mobile) return _tilt;
+        if (!input.MouseHeld(0)) _tilt = 0;
+        else if (ui.HitTest(ui.ScreenToCanvas(input.MousePosition)) == null)
         {
             float width = MathF.Max(1f, input.ScreenSize.X);
             _tilt = Math.Clamp((input.MousePosition.X - width / 2) / (width * 0.3f), -1f, 1f);

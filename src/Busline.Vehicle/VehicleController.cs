@@ -6,8 +6,9 @@ namespace Busline.Vehicle;
 /// <summary>
 /// Drives the bus's body from its driving controls. It drives only while the controls object is active and the
 /// body is dynamic; otherwise it holds the brakes, so a bus left alone rolls to a stop and stays there.
-/// Input is eased (steering turns in and recentres at a limited rate, pedals ramp), and full lock narrows
-/// with speed so that the bus cannot be steered into a slide.
+/// Input is eased: the steering turns in and recentres at rates that depend on speed (so a held key ramps the
+/// wheel rather than throwing it to full lock, and letting go straightens it), the pedals ramp; and full lock
+/// narrows with speed so that the bus cannot be steered into a slide.
 /// </summary>
 public sealed class VehicleController : Behaviour
 {
@@ -107,7 +108,7 @@ public sealed class VehicleController : Behaviour
         float vf = Vector2.Dot(motion.Velocity, f);
         Speed = vf;
 
-        Ease(input, sensitivity, dt);
+        Ease(input, sensitivity, vf, dt);
         ChooseGear(input, vf, dt);
 
         float drive = Reversing ? BrakeInput : ThrottleInput;
@@ -124,12 +125,12 @@ public sealed class VehicleController : Behaviour
         body.AngularVelocity = motion.AngularVelocity / Deg;
     }
 
-    private void Ease(DriveInput input, float sensitivity, float dt)
+    private void Ease(DriveInput input, float sensitivity, float speed, float dt)
     {
         var tuning = Tuning;
         float target = input.Steer, current = SteerInput;
         bool letting = MathF.Abs(target) < MathF.Abs(current) || target * current < 0;
-        float rate = (letting ? tuning.ReturnRate : tuning.SteerRate) * sensitivity;
+        float rate = (letting ? tuning.ReturnRateAt(speed) : tuning.SteerRateAt(speed)) * sensitivity;
         SteerInput = MoveTowards(current, target, rate * dt);
         ThrottleInput = MoveTowards(ThrottleInput, input.Throttle, (input.Throttle > ThrottleInput ? 3f : 6f) * dt);
         float brakeTarget = input.Handbrake ? 1f : input.Brake;

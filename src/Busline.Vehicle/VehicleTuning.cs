@@ -21,13 +21,25 @@ public sealed record VehicleTuning
     public required float Acceleration { get; init; }
     public required float BrakeDeceleration { get; init; }
     /// <summary>Tyre friction coefficients: the sideways force an axle can hold, per unit of its load.</summary>
-    public float FrontGrip { get; init; } = 0.9f;
+    public float FrontGrip { get; init; } = 1.0f;
     public float RearGrip { get; init; } = 0.95f;
     /// <summary>The sideways acceleration the steering allows at speed: full lock narrows to stay under it.</summary>
     public float CorneringLimit { get; init; } = 4.5f;
-    /// <summary>Share of full lock per second when turning in, and when letting go or turning back.</summary>
-    public float SteerRate { get; init; } = 1.6f;
-    public float ReturnRate { get; init; } = 2.6f;
+    /// <summary>
+    /// Share of full lock per second when turning in, at a standstill and from <see cref="SteerRateSpeed"/> up: a held
+    /// key takes a little under a second to full lock when parking and under half a second at town speed, where
+    /// full lock is narrow (so the wheel turns fewer degrees a second at speed, not more).
+    /// </summary>
+    public float SteerRate { get; init; } = 1.15f;
+    public float SteerRateAtSpeed { get; init; } = 2.6f;
+    /// <summary>
+    /// Share of full lock per second back towards the centre once the input lets go or turns back: the tyres' pull
+    /// straightens the wheel faster the faster the bus goes, so a released key does not keep the bus turning.
+    /// </summary>
+    public float ReturnRate { get; init; } = 2.4f;
+    public float ReturnRateAtSpeed { get; init; } = 3.6f;
+    /// <summary>The speed (m/s) from which the steering rates are their at-speed values; between, they blend linearly.</summary>
+    public float SteerRateSpeed { get; init; } = 12f;
     public float RollingResistance { get; init; } = 0.12f;
     /// <summary>Air drag as deceleration per (m/s)².</summary>
     public float Drag { get; init; } = 0.0008f;
@@ -36,21 +48,46 @@ public sealed record VehicleTuning
 
     public float Wheelbase => FrontAxleZ - RearAxleZ;
 
-    /// <summary>Resistance to turning of a uniform box of the footprint.</summary>
-    public float Inertia => Mass * (Length * Length + Width * Width) / 12f;
+    /// <summary>
+    /// The length that resists turning, when it is not the whole footprint: an articulated bus turns its front
+    /// section, and the trailer follows through the joint instead of swinging round with it.
+    /// </summary>
+    public float YawLength { get; init; } = float.NaN;
+
+    /// <summary>Resistance to turning of a uniform box of the turning length.</summary>
+    public float Inertia
+    {
+        get
+        {
+            float l = float.IsNaN(YawLength) ? Length : YawLength;
+            return Mass * (l * l + Width * Width) / 12f;
+        }
+    }
+
+    /// <summary>Turn-in rate at a speed (share of full lock per second).</summary>
+    public float SteerRateAt(float speed) => Blend(SteerRate, SteerRateAtSpeed, speed);
+
+    /// <summary>Self-centring rate at a speed (share of full lock per second).</summary>
+    public float ReturnRateAt(float speed) => Blend(ReturnRate, ReturnRateAtSpeed, speed);
+
+    private float Blend(float still, float atSpeed, float speed)
+    {
+        float t = float.IsNaN(speed) ? 0f : Math.Clamp(MathF.Abs(speed) / SteerRateSpeed, 0f, 1f);
+        return still + (atSpeed - still) * t;
+    }
 
     /// <summary>Throws on values that would make the model meaningless, so a bad bus fails where it is defined.</summary>
     public VehicleTuning Validated()
     {
         Require(Mass > 0, nameof(Mass));
-        Require(Length > 0 && Width > 0, "footprint");
+        Require(Length > 0 && Width > 0 && (float.IsNaN(YawLength) || (YawLength > 0 && YawLength <= Length)), "footprint");
         Require(Wheelbase > 0.5f, "axles (front must be ahead of rear)");
         Require(Track > 0 && Track <= Width + 0.5f, nameof(Track));
         Require(MaxSteerAngle > 0 && MaxSteerAngle < 80, nameof(MaxSteerAngle));
         Require(TopSpeed > 0 && ReverseSpeed > 0, "speeds");
         Require(Acceleration > 0 && BrakeDeceleration > 0, "acceleration and brake");
         Require(FrontGrip > 0 && RearGrip > 0 && CorneringLimit > 0, "grip");
-        Require(SteerRate > 0 && ReturnRate > 0, "steering rates");
+        Require(SteerRate > 0 && ReturnRate > 0 && SteerRateAtSpeed > 0 && ReturnRateAtSpeed > 0 && SteerRateSpeed > 0, "steering rates");
         return this;
     }
 

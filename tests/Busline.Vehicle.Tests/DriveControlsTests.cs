@@ -94,16 +94,19 @@ public class DriveControlsTests
     }
 
     [Fact]
-    public void Tilt_follows_the_mouse_across_the_screen_and_holds_while_a_pedal_is_pressed()
+    public void Tilt_follows_the_mouse_only_while_its_button_is_held_and_holds_while_a_pedal_is_pressed()
     {
         using var f = new BusFixture(0);
         f.Controls.Scheme = ControlScheme.Tilt;
         var input = f.Host.Input();
+        // A pointer passing over the screen is not a tilted phone.
         input.SetMousePosition(new Vector2(1280 * 0.75f, 300));
         f.Host.Frame();
+        Assert.Equal(0f, f.Controls.Current.Steer);
+
+        Press(f, new Vector2(1280 * 0.75f, 300));
         float tilted = f.Controls.Current.Steer;
         Assert.InRange(tilted, 0.7f, 0.9f);
-
         input.SetMousePosition(new Vector2(640, 300));
         f.Host.Frame();
         Assert.Equal(0f, f.Controls.Current.Steer);
@@ -113,6 +116,11 @@ public class DriveControlsTests
         Press(f, ScreenPoint(f, f.Controls.Widgets.Gas));
         Assert.Equal(tilted, f.Controls.Current.Steer);
         Assert.Equal(1f, f.Controls.Current.Throttle);
+
+        input.SetMouseButton(0, false);
+        input.SetMousePosition(new Vector2(1280 * 0.75f, 300));
+        f.Host.Frame();
+        Assert.Equal(0f, f.Controls.Current.Steer);
     }
 
     [Theory]
@@ -180,7 +188,7 @@ public class DriveControlsTests
         Assert.Equal(0.8f, c.Throttle);
         Assert.Equal(0f, c.Brake);
 
-        input.SetGamepadButton(GamepadButton.South, true);
+        input.SetGamepadButton(DriverActions.Handbrake.Buttons[0], true);
         f.Host.Frame();
         Assert.True(f.Controls.Current.Handbrake);
     }

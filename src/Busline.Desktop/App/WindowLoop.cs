@@ -20,9 +20,10 @@ internal static class WindowLoop
         var runtime = host.Runtime;
         var log = runtime.Log;
         var phases = System.Diagnostics.Stopwatch.StartNew();
+        var plan = WindowPlan.From(options, host.Settings.Current);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.RunInBackground) flags |= ConfigFlags.AlwaysRunWindow;
-        if (!WindowOpener.Open(options.Width, options.Height, "Busline", options.Msaa, flags, log, out _))
+        if (!WindowOpener.Open(plan.Width, plan.Height, "Busline", plan.Msaa, flags, log, out _))
         {
             Console.Error.WriteLine("busline: could not open a window (is there a display? try --headless)");
             log.Write("could not open a window");
@@ -34,12 +35,15 @@ internal static class WindowLoop
         Raylib.SetTargetFPS(0);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         var pacer = new FramePacer(refresh);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (plan.X is { } x && plan.Y is { } y) Raylib.SetWindowPosition(x, y);
+        if (plan.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var window = new WindowSettings(host.Settings, plan);
 
         double windowMs = phases.Elapsed.TotalMilliseconds;
         var fonts = FontSet.Load(log);
         var renderer = new Renderer(runtime, fonts, host.Overlays);
-        var input = new RaylibInput();
+        var input = new RaylibInput(log) { DeadZone = host.Settings.Current.DeadZone / 100f };
+        LayoutNames.Install();
         var focus = new FocusWatcher(runtime, enabled: !options.RunInBackground);
         var corner = options.ShowFps ? new FrameRateCorner() : null;
         int exitCode = 0;
@@ -58,8 +62,9 @@ internal static class WindowLoop
                 // A screenshot run steps fixed frames, so frame N shows the same moment on any machine.
                 float real = pacer.BeginFrame();
                 float dt = options.ScreenshotPath != null ? HeadlessLoop.FrameTime : real;
+                input.DeadZone = host.Settings.Current.DeadZone / 100f;
                 input.Fill(runtime.Input);
-                if (FullscreenToggled(runtime.Input)) Raylib.ToggleBorderlessWindowed();
+                window.Update(runtime.Input);
                 focus.Update(Raylib.IsWindowFocused());
                 bool away = focus.Suspended || (!options.RunInBackground && Raylib.IsWindowMinimized());
                 if (away != muted && Raylib.IsAudioDeviceReady())
@@ -118,6 +123,7 @@ internal static class WindowLoop
         }
         finally
         {
+            window.Remember();
             renderer.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();
@@ -133,8 +139,4 @@ internal static class WindowLoop
         foreach (var o in host.Overlays) signature = signature * 31 + o.Signature(runtime);
         return signature;
     }
-
-    private static bool FullscreenToggled(InputState input) =>
-        input.WentDown(Key.F11)
-        || (input.WentDown(Key.Enter) && (input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt)));
 }

@@ -44,6 +44,8 @@ public sealed class Runtime : IDisposable
     public Log Log { get; }
     public AudioSystem Audio { get; }
     public UiSystem Ui { get; }
+    /// <summary>The keys and gamepad buttons of the rebindable actions.</summary>
+    public InputBindings Bindings { get; } = new();
     public ScriptErrorPolicy ErrorPolicy { get; set; }
     /// <summary>Times the parts of each frame for an inspector; null (the default) costs nothing.</summary>
     public IFrameProbe? Probe { get; set; }

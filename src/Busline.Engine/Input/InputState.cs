@@ -33,6 +33,7 @@ public sealed class InputState
     public bool WentDown(Key key) => _down[(int)key];
     public bool WentUp(Key key) => _up[(int)key];
     public bool AnyKeyWentDown { get; private set; }
+    public bool AnyGamepadButtonWentDown { get; private set; }
 
     /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
     public bool BackWentDown => WentDown(Key.Escape);
@@ -84,6 +85,14 @@ public sealed class InputState
         AnyKeyWentDown = true;
     }
 
+    /// <summary>
+    /// Takes back the key's press for the rest of the frame, once something has answered it (Esc that closed the
+    /// settings must not also open the exit panel).
+    /// </summary>
+    public void Consume(Key key) => _down[(int)key] = false;
+
+    public void Consume(GamepadButton b) => _padDown[(int)b] = false;
+
     public void SetMousePosition(Vector2 position)
     {
         _mouseDelta += position - _mouse;
@@ -111,7 +120,7 @@ public sealed class InputState
 
     public void SetGamepadButton(GamepadButton b, bool held)
     {
-        if (held && !_padHeld[(int)b]) _padDown[(int)b] = true;
+        if (held && !_padHeld[(int)b]) { _padDown[(int)b] = true; AnyGamepadButtonWentDown = true; }
         if (!held && _padHeld[(int)b]) _padUp[(int)b] = true;
         _padHeld[(int)b] = held;
     }
@@ -128,6 +137,7 @@ public sealed class InputState
         _mouseDelta = Vector2.Zero;
         Scroll = 0;
         AnyKeyWentDown = false;
+        AnyGamepadButtonWentDown = false;
         for (int i = 0; i < _touches.Count; i++) _touches[i] = _touches[i] with { Delta = Vector2.Zero };
     }
 }

@@ -30,6 +30,7 @@ public sealed class UiSystem
     private Vector2 _lastPointer;
     private Button? _pressedButton;
     private Slider? _draggedSlider;
+    private readonly HashSet<string> _usedActions = new(StringComparer.Ordinal);
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
@@ -148,7 +149,7 @@ public sealed class UiSystem
         if (_pointerDown && !held) Release(screen, canvas);
         _lastPointer = screen;
 
-        if (input.AnyKeyWentDown) RunShortcuts(input);
+        if (input.AnyKeyWentDown || input.AnyGamepadButtonWentDown) RunShortcuts(input);
     }
 
     private void Press(Vector2 screen, Vector2 canvas)
@@ -191,14 +192,18 @@ public sealed class UiSystem
     {
         var list = VisibleWidgets();
         Span<bool> used = stackalloc bool[InputState.KeyCount];
+        _usedActions.Clear();
+        var bindings = _runtime.Bindings;
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            if (list[i] is not Button { Shortcut: not Key.None } b || !b.CanPress) continue;
-            int k = (int)b.Shortcut;
-            if (used[k] || !input.WentDown(b.Shortcut)) continue;
+            if (list[i] is not Button b || !b.CanPress) continue;
+            bool byKey = b.Shortcut != Key.None && !used[(int)b.Shortcut] && input.WentDown(b.Shortcut);
+            bool byAction = b.Action is { } a && !_usedActions.Contains(a.Id) && bindings.WentDown(input, a);
+            if (!byKey && !byAction) continue;
             // A key acts like a click on the button's middle: a panel over the button takes it.
             if (Handler(HitTest(Layout(b).Center)) != b && b.BlocksPointer) continue;
-            used[k] = true;
+            if (byKey) used[(int)b.Shortcut] = true;
+            if (byAction) _usedActions.Add(b.Action!.Id);
             b.Click();
         }
     }

@@ -20,7 +20,8 @@ public sealed class RoadGraph
     /// </summary>
     public const float TurnPenalty = 40f;
 
-    private const float MaxHeadingError = 50f;
+    /// <summary>How far a start or target may face away from its lane and still be on it, in degrees.</summary>
+    public const float MaxHeadingError = 50f;
 
     private static readonly Lazy<RoadGraph> s_default = new(() => new RoadGraph());
 
@@ -51,10 +52,15 @@ public sealed class RoadGraph
     /// (reached heading targetYaw), that passes no blocked area within <see cref="VehicleClearance"/>.
     /// Null when either end is off the lanes or every way is blocked.
     /// </summary>
-    public RoadRoute? FindRoute(Vector2 from, float fromYaw, Vector2 to, float targetYaw, IReadOnlyList<Footprint>? blocked = null)
+    /// <remarks>
+    /// A driver who has strayed may stand farther from a lane, or facing across it: <paramref name="startSnap"/> and
+    /// <paramref name="startHeadingError"/> widen the search for the start's lane alone.
+    /// </remarks>
+    public RoadRoute? FindRoute(Vector2 from, float fromYaw, Vector2 to, float targetYaw, IReadOnlyList<Footprint>? blocked = null,
+        float startSnap = MaxSnapDistance, float startHeadingError = MaxHeadingError)
     {
         blocked ??= [];
-        LanePlace? start = Locate(from, fromYaw), end = Locate(to, targetYaw);
+        LanePlace? start = Locate(from, fromYaw, startSnap, startHeadingError), end = Locate(to, targetYaw);
         if (start is not { } s || end is not { } t)
             return null;
         RoadEdge se = Edges[s.Edge], te = Edges[t.Edge];
@@ -85,10 +91,13 @@ public sealed class RoadGraph
     }
 
     /// <summary>The nearest lane piece running within <see cref="MaxHeadingError"/> degrees of the yaw.</summary>
-    public LanePlace? Locate(Vector2 p, float yaw)
+    public LanePlace? Locate(Vector2 p, float yaw) => Locate(p, yaw, MaxSnapDistance, MaxHeadingError);
+
+    /// <summary>The nearest lane piece within a distance, running within a number of degrees of the yaw.</summary>
+    public LanePlace? Locate(Vector2 p, float yaw, float maxDistance, float maxHeadingError)
     {
         LanePlace? best = null;
-        float bestDist = MaxSnapDistance;
+        float bestDist = maxDistance;
         foreach (RoadEdge e in Edges)
         {
             float along = 0;
@@ -99,7 +108,7 @@ public sealed class RoadGraph
                 float u = Math.Clamp(Vector2.Dot(p - a, d) / (len * len), 0, 1);
                 Vector2 q = a + d * u;
                 float dist = Vector2.Distance(p, q);
-                if (dist < bestDist && Headings.YawDifference(Headings.YawOf(d), yaw) <= MaxHeadingError)
+                if (dist < bestDist && Headings.YawDifference(Headings.YawOf(d), yaw) <= maxHeadingError)
                 {
                     bestDist = dist;
                     best = new LanePlace(e.Id, k - 1, q, along + len * u);

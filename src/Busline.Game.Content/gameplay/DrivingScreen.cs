@@ -1,4 +1,5 @@
 using Busline.Engine;
+using Busline.Vehicle;
 
 namespace Busline.Game.Scenes;
 
@@ -29,8 +30,7 @@ internal sealed class DrivingScreen
         var clock = UiKit.Panel(root, "CountdownBox", 0.5f, 0, 0, 20, 170, 64);
         TimerText = UiKit.Label(clock, "TimerText", "1:00", 0.5f, 0.5f, 0, 0, 160, 56, UiKit.HeadingSize, bold: true);
 
-        Pause = UiKit.Button(root, "Pause", Key.P, 0, 0, 20, 90, 210, 56, UiKit.Neutral);
-        UiKit.ButtonLabel(Pause)!.Text = "Pause [P/Esc]";
+        Pause = UiKit.Button(root, "Pause", DriverActions.Pause, 0, 0, 20, 90, 210, 56, UiKit.Neutral, alsoKey: "Esc");
         Pause.Bind(gm, nameof(GameManager.Pause));
 
         MusicButtons = new SceneObject[4];
@@ -38,7 +38,7 @@ internal sealed class DrivingScreen
             nameof(GameManager.MusicChange2), nameof(GameManager.MusicChange3)];
         for (int i = 0; i < 4; i++)
         {
-            var b = UiKit.Button(root, MusicCaptions[i], Key.M, 0, 0, 20, 156, 210, 56, UiKit.Neutral, name: $"MusicButton{i}");
+            var b = UiKit.Button(root, MusicCaptions[i], DriverActions.Music, 0, 0, 20, 156, 210, 56, UiKit.Neutral, name: $"MusicButton{i}");
             b.Bind(gm, actions[i]);
             b.Owner.SetActive(i == 0);
             MusicButtons[i] = b.Owner;
@@ -51,7 +51,7 @@ internal sealed class DrivingScreen
         {
             var panel = UiKit.Panel(root, $"CameraPanel{bus}", 0, 0, 20, 222, 210, 64, Rgba.Transparent);
             panel.BlocksPointer = false;
-            var b = UiKit.Button(panel, "View", Key.V, 0.5f, 0.5f, 0, 0, 210, 56, UiKit.Neutral, name: $"CameraSwitch{bus}");
+            var b = UiKit.Button(panel, "View", DriverActions.View, 0.5f, 0.5f, 0, 0, 210, 56, UiKit.Neutral, name: $"CameraSwitch{bus}");
             PressChain.On(b)
                 .Then(nameof(GameManager.BtnSound), gm.BtnSound)
                 .Then(nameof(GameManager.CameraIncreamentFunction), gm.CameraIncreamentFunction);
@@ -62,7 +62,7 @@ internal sealed class DrivingScreen
             CameraButtonWidgets.Add(b);
         }
 
-        Start = UiKit.Button(root, "Start", Key.Enter, 0.5f, 0.8f, 0, 0, 280, 84, UiKit.Success);
+        Start = UiKit.Button(root, "Start", DriverActions.Start, 0.5f, 0.8f, 0, 0, 280, 84, UiKit.Success);
         Start.Bind(gm, nameof(GameManager.hideStartBtn));
 
         // Between the guide card above and the bus below.
@@ -92,10 +92,13 @@ internal sealed class DrivingScreen
         frame.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
         frame.Outline = UiKit.Highlight;
         frame.BlocksPointer = false;
+        MinimapFrame = frame;
     }
 
+    public Panel MinimapFrame { get; private set; } = null!;
+
     /// <summary>Where the minimap inset sits, as fractions of the window: top right, clear of the other widgets.</summary>
-    public static readonly RectF MinimapRect = new(0.79f, 0.03f, 0.19f, 0.3f);
+    public static readonly RectF MinimapRect = new(0.76f, 0.03f, 0.22f, 0.36f);
 
     public SceneObject Root { get; }
     public Label CoinCount { get; }

@@ -1,4 +1,5 @@
 using Busline.Engine;
+using Busline.Vehicle;
 
 namespace Busline.Game.Scenes;
 
@@ -12,25 +13,28 @@ internal sealed class EndPanels
 
         var success = Dialog(root, "GameSuccessPanel", "Level complete!", "The passengers are at their stop. +100 coins",
             UiKit.Success);
-        Next = Action(success, "Next level", Key.N, -200, UiKit.Success, gm, nameof(GameManager.Next));
+        Next = Action(success, "Level list", Key.N, -200, UiKit.Success, gm, nameof(GameManager.Next));
         Action(success, "Retry", Key.R, 0, UiKit.Primary, gm, nameof(GameManager.Retry));
         Action(success, "Home", Key.H, 200, UiKit.Neutral, gm, nameof(GameManager.Home));
         Success = success.Owner.Parent!;
 
-        var over = Dialog(root, "GameOverPanel", "Level failed", "Time ran out or the bus hit an obstacle.", UiKit.Danger);
+        var over = Dialog(root, "GameOverPanel", "Level failed", LossCause.Unknown, UiKit.Danger);
         Action(over, "Retry", Key.R, -110, UiKit.Primary, gm, nameof(GameManager.Retry));
         Action(over, "Home", Key.H, 110, UiKit.Neutral, gm, nameof(GameManager.Home));
         GameOver = over.Owner.Parent!;
+        var cause = GameOver.AddComponent<LossCause>();
+        cause.Body = over.Owner.FindChild("Body")!.GetComponent<Label>();
+        Cause = cause;
 
         var pause = Dialog(root, "PausePanel", "Paused", "The countdown waits for you.", UiKit.Primary);
-        Resume = Action(pause, "Resume", Key.P, -200, UiKit.Success, gm, nameof(GameManager.Resume));
-        UiKit.ButtonLabel(Resume)!.Text = "Resume [P/Esc]";
+        Resume = UiKit.Button(pause, "Resume", DriverActions.Pause, 0.5f, 1, -200, -70, 185, 64, UiKit.Success, alsoKey: "Esc")
+            .Bind(gm, nameof(GameManager.Resume));
         Action(pause, "Retry", Key.R, 0, UiKit.Primary, gm, nameof(GameManager.Retry));
         Action(pause, "Home", Key.H, 200, UiKit.Neutral, gm, nameof(GameManager.Home));
         PausePanel = pause.Owner.Parent!;
 
-        Jingle(Success, "coin");
-        Jingle(GameOver, "fail");
+        SoundClips.AddSource(Success, SoundClips.Coin).PlayOnActivate = true;
+        SoundClips.AddSource(GameOver, SoundClips.Fail).PlayOnActivate = true;
         Success.SetActive(false);
         GameOver.SetActive(false);
         PausePanel.SetActive(false);
@@ -38,6 +42,7 @@ internal sealed class EndPanels
 
     public SceneObject Success { get; }
     public SceneObject GameOver { get; }
+    public LossCause Cause { get; }
     public SceneObject PausePanel { get; }
     public Button Next { get; }
     public Button Resume { get; }
@@ -50,13 +55,6 @@ internal sealed class EndPanels
         UiKit.Label(box, "Title", title, 0.5f, 0, 0, 60, 600, 70, UiKit.TitleSize - 12, accent, bold: true);
         UiKit.Label(box, "Body", body, 0.5f, 0, 0, 135, 600, 40, UiKit.BodySize, UiKit.TextDim);
         return box;
-    }
-
-    private static void Jingle(SceneObject panel, string clip)
-    {
-        var a = panel.AddComponent<AudioSource>();
-        a.Clip = clip;
-        a.PlayOnActivate = true;
     }
 
     private static Button Action(Panel box, string label, Key key, float x, Rgba colour, GameManager gm, string method)

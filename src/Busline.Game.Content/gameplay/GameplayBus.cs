@@ -100,6 +100,6 @@ internal sealed class GameplayBus
         var look = BusCatalog.Look(index);
         return high
             ? new Vector3(0, look.Height + 9f, -look.Length * 0.5f - 14f)
-            : new Vector3(0, look.Height + 2.2f, -look.Length * 0.5f - 8f);
+            : new Vector3(0, look.Height + 4.5f, -look.Length * 0.5f - 11f);
     }
 }

@@ -14,7 +14,7 @@ internal sealed class GameplayCameras
         var root = scene.CreateObject("Cameras");
         var cars = buses.Select(b => b.Root).ToArray();
 
-        Chase = ChaseCamera(root, "cam1", cars, high: false, depth: 0, lookDown: 9f, duration: 0.35f);
+        Chase = ChaseCamera(root, "cam1", cars, high: false, depth: 0, lookDown: 15f, duration: 0.35f);
         Chase.AddComponent<Camera1>();
         High = ChaseCamera(root, "HighCamera", cars, high: true, depth: 1, lookDown: 26f, duration: 0.6f);
         High.SetActive(false);
@@ -34,7 +34,7 @@ internal sealed class GameplayCameras
         lens.Depth = 10;
         lens.Viewport = DrivingScreen.MinimapRect;
         lens.Orthographic = true;
-        lens.OrthographicSize = 40f;
+        lens.OrthographicSize = MinimapHalfHeight;
         lens.Far = MinimapHeight + 20f;
         lens.DrawSky = false;
         lens.Background = new Rgba(36, 52, 40);
@@ -44,6 +44,12 @@ internal sealed class GameplayCameras
 
     public const float TopHeight = 40f;
     public const float MinimapHeight = 90f;
+
+    /// <summary>
+    /// The minimap shows this many metres ahead of the bus and behind it: a block and a half, so the next junction
+    /// is on it from anywhere along a street (junctions are 100 m apart).
+    /// </summary>
+    public const float MinimapHalfHeight = 105f;
 
     public SceneObject Chase { get; }
     public SceneObject High { get; }

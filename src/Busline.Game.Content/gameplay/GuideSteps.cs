@@ -10,16 +10,16 @@ public sealed class GuideSteps : Behaviour
 {
     public static readonly string[] Steps =
     [
-        "Drive to the green bus stop.",
-        "Hold the bus inside the green bay until it stops.",
+        "Follow the orange line to the green PICKUP bay (ring sign).",
+        "Hold the bus inside the green PICKUP bay until it stops.",
         "Open the doors.",
         "Close the doors: everyone is aboard.",
-        "Drive to the blue drop bay before time runs out.",
-        "Hold the bus inside the blue bay until it stops.",
+        "Follow the orange line to the blue DROP bay (cross sign).",
+        "Hold the bus inside the blue DROP bay until it stops.",
         "Open the doors to let the passengers off.",
     ];
 
-    public const string PressStart = "Press Start, then drive to the green bus stop.";
+    public const string PressStart = "Press Start, then follow the orange line to the PICKUP bay.";
     public const string Boarding = "Wait while the passengers board.";
 
     public Label title = null!;

@@ -24,9 +24,11 @@ internal sealed class LevelContent
         var pickup = Stop(plan.Pickup, "Pickup", PickupGlow, Darkened);
         PickupMarker = pickup.Marker;
         PickupDark = pickup.Dark;
+        PickupZone = pickup.Zone;
         var drop = Stop(plan.Drop, "Drop", DropGlow, DarkenedDrop);
         DropMarker = drop.Marker;
         DropDark = drop.Dark;
+        DropZone = drop.Zone;
         DropMarker.SetActive(false);
 
         var people = Root.CreateChild("People");
@@ -58,7 +60,8 @@ internal sealed class LevelContent
         Shapes.Trigger(arrivalTrigger, plan.ArrivalTrigger.Size.X, plan.ArrivalTrigger.Size.Y, 2f);
 
         var hazards = Root.CreateChild("Hazards");
-        foreach (var h in plan.Hazards) HazardBuilder.Build(hazards, h);
+        var cause = gameOverPanel.GetComponent<LossCause>();
+        foreach (var h in plan.Hazards) HazardBuilder.Build(hazards, h, cause);
 
         var timer = Root.CreateChild("Countdown").AddComponent<Timer>();
         timer.TimerText = timerText;
@@ -75,6 +78,8 @@ internal sealed class LevelContent
     public SceneObject PickupDark { get; }
     public SceneObject DropMarker { get; }
     public SceneObject DropDark { get; }
+    public SceneObject PickupZone { get; }
+    public SceneObject DropZone { get; }
     public SceneObject[] Passengers { get; }
     public SceneObject Arrival { get; }
     public Timer Timer { get; }
@@ -86,7 +91,7 @@ internal sealed class LevelContent
 
     private static Vector3 Ground(Vector2 p, float y) => new(p.X, y, p.Y);
 
-    private (SceneObject Marker, SceneObject Dark) Stop(StopZone stop, string tag, Rgba glow, Rgba dark)
+    private (SceneObject Marker, SceneObject Dark, SceneObject Zone) Stop(StopZone stop, string tag, Rgba glow, Rgba dark)
     {
         float yaw = stop.Pose.YawDegrees, w = stop.Area.Size.X, len = stop.Area.Size.Y;
         var zone = Shapes.Place(Root, $"{tag}Zone", Ground(stop.Area.Center, 0), yaw);
@@ -104,12 +109,11 @@ internal sealed class LevelContent
         kerbSide.AddComponent<WalkSurface>().Size =
             new Vector2(stop.KerbSide.Size.X + DoorAreaWiden, stop.KerbSide.Size.Y + 2 * LongestBus);
 
-        var sign = Shapes.Place(Root, $"{tag}Sign", Ground(stop.KerbSide.Center + right * 2.2f
-            + stop.Pose.Forward * (len / 2 - 1f), SurfaceTops.Pavement), yaw);
-        Shapes.Part(sign, "Pole", ShapeKind.Cylinder, new Vector3(0, 1.3f, 0), new Vector3(0.1f, 2.6f, 0.1f), new Rgba(70, 74, 80));
-        Shapes.Part(sign, "Plate", ShapeKind.Box, new Vector3(0, 2.55f, 0), new Vector3(0.7f, 0.5f, 0.06f), glow with { A = 255 }, 0.5f);
-        Shapes.Freeze(sign);
-        return (marker, darkMarker);
+        bool pickup = tag == "Pickup";
+        BayMarks.Sign(Root, $"{tag}Sign", Ground(stop.KerbSide.Center + right * 2.2f + stop.Pose.Forward * (len / 2 - 1f),
+            SurfaceTops.Pavement), yaw, glow, pickup);
+        BayMarks.Beacon(marker, glow, pickup);
+        return (marker, darkMarker, zone);
     }
 
     /// <summary>A painted bay on the road: a translucent fill with a brighter border.</summary>

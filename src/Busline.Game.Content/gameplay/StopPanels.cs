@@ -1,4 +1,5 @@
 using Busline.Engine;
+using Busline.Vehicle;
 
 namespace Busline.Game.Scenes;
 
@@ -18,7 +19,7 @@ internal sealed class StopPanels
         UiKit.Label(pickup, "Title", "Pickup stop", 0.5f, 0, 0, 32, 300, 40, UiKit.HeadingSize - 6, bold: true);
         UiKit.Label(pickup, "Hint", "Open the doors and let the passengers board.", 0.5f, 0, 0, 82, 300, 56,
             UiKit.SmallSize, UiKit.TextDim).Wrap = true;
-        OpenAtPickup = UiKit.Button(pickup, "Open doors", Key.O, 0.5f, 0, 0, SlotTop, 290, 60, UiKit.Success, name: "OpenDoorButton");
+        OpenAtPickup = UiKit.Button(pickup, "Open doors", DriverActions.OpenDoors, 0.5f, 0, 0, SlotTop, 290, 60, UiKit.Success, name: "OpenDoorButton");
         PressChain.On(OpenAtPickup)
             .Then(nameof(GameManager.OpendoorSound), gm.OpendoorSound)
             .Then(nameof(GameManager.Onlick), gm.Onlick);
@@ -29,7 +30,7 @@ internal sealed class StopPanels
             300, 40, UiKit.SmallSize, UiKit.Accent);
         waitingLine.Owner.SetActive(false);
         WaitingText = waiting.Owner;
-        CloseDoor = UiKit.Button(pickup, "Close doors", Key.C, 0.5f, 0, 0, SlotTop, 290, 60, UiKit.Primary, name: "CloseDoorButton");
+        CloseDoor = UiKit.Button(pickup, "Close doors", DriverActions.CloseDoors, 0.5f, 0, 0, SlotTop, 290, 60, UiKit.Primary, name: "CloseDoorButton");
         PressChain.On(CloseDoor)
             .Then(nameof(GameManager.DoorcloseSound), gm.DoorcloseSound)
             .Then(nameof(GameManager.OnlickClose), gm.OnlickClose);
@@ -44,7 +45,7 @@ internal sealed class StopPanels
         UiKit.Label(drop, "Title", "Drop stop", 0.5f, 0, 0, 32, 300, 40, UiKit.HeadingSize - 6, bold: true);
         UiKit.Label(drop, "Hint", "Open the doors to let them off.", 0.5f, 0, 0, 82, 300, 56,
             UiKit.SmallSize, UiKit.TextDim).Wrap = true;
-        OpenAtDrop = UiKit.Button(drop, "Open doors", Key.O, 0.5f, 0, 0, SlotTop, 290, 60, UiKit.Success, name: "OpenDoorButton");
+        OpenAtDrop = UiKit.Button(drop, "Open doors", DriverActions.OpenDoors, 0.5f, 0, 0, SlotTop, 290, 60, UiKit.Success, name: "OpenDoorButton");
         PressChain.On(OpenAtDrop)
             .Then(nameof(GameManager.OpendoorSound), gm.OpendoorSound)
             .Then(nameof(GameManager.Open), gm.Open);

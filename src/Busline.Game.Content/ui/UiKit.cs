@@ -107,12 +107,34 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>
+    /// A button pressed by a rebindable action (see <c>DriverActions</c>); its face shows the key the action is
+    /// bound to now, and follows a rebinding at once. <paramref name="alsoKey"/> names a fixed key shown beside it.
+    /// </summary>
+    public static Button Button(Widget parent, string label, InputAction action, float ax, float ay, float x, float y,
+        float w, float h = ButtonHeight, Rgba? color = null, Rgba? textColor = null, string? name = null, string? alsoKey = null)
+    {
+        var b = Button(parent, label, Key.None, ax, ay, x, y, w, h, color, textColor, name);
+        b.Action = action;
+        var caption = b.Owner.AddComponent<ActionCaption>();
+        caption.Label = label;
+        caption.AlsoKey = alsoKey;
+        caption.Refresh();
+        return b;
+    }
+
     /// <summary>A button's caption label (the child "Text").</summary>
     public static Label? ButtonLabel(Button b) => b.Owner.FindChild("Text")?.GetComponent<Label>();
 
     /// <summary>Changes a button's caption, keeping its shortcut on the face.</summary>
     public static void SetCaption(Button b, string label)
     {
+        if (b.Owner.GetComponent<ActionCaption>() is { } action)
+        {
+            action.Label = label;
+            action.Refresh();
+            return;
+        }
         var l = ButtonLabel(b);
         if (l != null) l.Text = Caption(label, b.Shortcut);
     }
@@ -144,20 +166,7 @@ public static class UiKit
     public static string Caption(string label, Key shortcut) =>
         shortcut == Key.None ? label : $"{label} [{KeyName(shortcut)}]";
 
-    public static string KeyName(Key k) => k switch
-    {
-        >= Key.Digit0 and <= Key.Digit9 => ((int)(k - Key.Digit0)).ToString(),
-        Key.Escape => "Esc",
-        Key.Backspace => "Bksp",
-        Key.LeftShift or Key.RightShift => "Shift",
-        Key.LeftControl or Key.RightControl => "Ctrl",
-        Key.LeftAlt or Key.RightAlt => "Alt",
-        Key.PageUp => "PgUp",
-        Key.PageDown => "PgDn",
-        Key.Minus => "-",
-        Key.Equals => "=",
-        _ => k.ToString(),
-    };
+    public static string KeyName(Key k) => KeyNames.Name(k);
 
     /// <summary>
     /// The loading screen shared by the scenes that leave through it: a root object carrying the

@@ -17,16 +17,36 @@ public class DrivingScreenTests
         Assert.NotEmpty(buttons);
         foreach (var b in buttons)
         {
-            if (b.Shortcut == Key.None) continue;
+            Key key = b.Action is { } action ? run.Runtime.Bindings.PrimaryKey(action) : b.Shortcut;
+            if (key == Key.None) continue;
             var caption = UiKit.ButtonLabel(b)?.Text ?? "";
-            Assert.Contains($"[{UiKit.KeyName(b.Shortcut)}", caption);
+            Assert.Contains($"[{UiKit.KeyName(key)}", caption);
         }
-        Assert.Contains(buttons, b => b.Shortcut == Key.Enter);
-        Assert.Contains(buttons, b => b.Shortcut == Key.O);
-        Assert.Contains(buttons, b => b.Shortcut == Key.C);
-        Assert.Contains(buttons, b => b.Shortcut == Key.V);
-        Assert.Contains(buttons, b => b.Shortcut == Key.M);
-        Assert.Contains(buttons, b => b.Shortcut == Key.P);
+        foreach (var action in new[] { DriverActions.Start, DriverActions.OpenDoors, DriverActions.CloseDoors, DriverActions.View, DriverActions.Music, DriverActions.Pause })
+            Assert.Contains(buttons, b => b.Action == action);
+    }
+
+    [Fact]
+    public void A_rebound_key_presses_its_buttons_and_shows_on_them_while_the_old_key_does_nothing()
+    {
+        using var run = GameplayRun.Start();
+        var gm = run.Manager;
+        Assert.Null(run.Runtime.Bindings.BindKey(DriverActions.Pause, Key.K));
+        run.Host.Frame();
+        var pause = run.Runtime.ActiveScene!.FindAll<Button>().Where(b => b.Action == DriverActions.Pause).ToList();
+        Assert.Equal(2, pause.Count);
+        Assert.EndsWith("[K/Esc]", UiKit.ButtonLabel(Assert.Single(pause, b => b.IsActive))!.Text);
+
+        run.Input.TapKey(Key.P);
+        run.Host.Frame();
+        Assert.False(gm.pusePanel.ActiveSelf);
+        run.Input.TapKey(Key.K);
+        run.Host.Frame();
+        Assert.True(gm.pusePanel.ActiveSelf);
+        Assert.All(pause, b => Assert.EndsWith("[K/Esc]", UiKit.ButtonLabel(b)!.Text));
+        run.Input.TapKey(Key.K);
+        run.Host.Frame();
+        Assert.False(gm.pusePanel.ActiveSelf);
     }
 
     [Fact]

@@ -1,0 +1,9 @@
+namespace Busline.Game.Scenes;
+
+/// <summary>The stop a route leads to.</summary>
+public enum RouteStop
+{
+    None,
+    Pickup,
+    Drop,
+}
