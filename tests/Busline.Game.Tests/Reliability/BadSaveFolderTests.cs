@@ -11,6 +11,7 @@ namespace Busline.Game.Tests.Reliability;
 /// played and won, the bad file is kept aside, and the log says so once however much the game saves afterwards.
 /// The store's own handling of each case is tested with the store; this is the game on top of it.
 /// </summary>
+[Collection(ScriptStatics.Name)]
 public sealed class BadSaveFolderTests : IDisposable
 {
     private readonly TempDataFolder _data = new();
