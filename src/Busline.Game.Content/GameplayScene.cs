@@ -15,6 +15,7 @@ public static class GameplayScene
     {
         var managerObject = scene.CreateObject("GameManager");
         var gm = managerObject.AddComponent<GameManager>();
+        LevelAtmosphere.Build(scene, LevelTable.All);
         yield return 0.02f;
 
         var city = CitySceneBuilder.Build(scene, CityPlan.Default);

@@ -23,6 +23,7 @@ public sealed class Renderer : IDisposable
     private readonly VisualWriter _writer;
     private readonly WorldShader _shader;
     private readonly SkyDome _sky;
+    private readonly RainStreaks _rain = new();
     private readonly StaticScenery _scenery = new();
     private readonly GeometrySet _opaque = new();
     private readonly GeometrySet _translucent = new();
@@ -62,6 +63,7 @@ public sealed class Renderer : IDisposable
         }
 
         long t0 = Stopwatch.GetTimestamp();
+        ChooseLight();
         _lenses.Clear();
         _opaque.Clear();
         _translucent.Clear();
@@ -77,7 +79,7 @@ public sealed class Renderer : IDisposable
         Stats.GroupsBaked = 0;
         if (_lenses.Count == 0)
         {
-            Raylib.DrawRectangleGradientV(0, 0, sw, sh, UiPainter.ToColor(SkyPalette.Zenith), UiPainter.ToColor(SkyPalette.Horizon));
+            Raylib.DrawRectangleGradientV(0, 0, sw, sh, UiPainter.ToColor(Day.Zenith), UiPainter.ToColor(Day.Horizon));
         }
         else
         {
@@ -184,12 +186,12 @@ public sealed class Renderer : IDisposable
             Stats.Views++;
             Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
             Rlgl.Viewport((int)(v.X * sx), (int)(fbh - (v.Y + v.Height) * sy), (int)(v.Width * sx), (int)(v.Height * sy));
-            Raylib.ClearBackground(UiPainter.ToColor(lens.DrawSky ? SkyPalette.Horizon : lens.Background));
+            Raylib.ClearBackground(UiPainter.ToColor(lens.DrawSky ? Day.Horizon : lens.Background));
             Rlgl.SetMatrixProjection(v.Projection);
             Rlgl.SetMatrixModelView(v.View);
             if (lens.DrawSky && !_sky.DrawnLast) _sky.Draw(v.Eye);
             Rlgl.EnableDepthTest();
-            _shader.SetView(v.Eye, SkyPalette.FogColour, FogStart, MathF.Min(FogEnd, lens.Far), fog ? FogStrength : 0f);
+            _shader.SetView(v.Eye, Day.FogColour, FogStart, MathF.Min(FogEnd, lens.Far), fog ? FogStrength : 0f, fog && Day.Wet ? 1f : 0f);
 
             _opaqueMeshes.Draw(material);
             int calls = _scenery.DrawOpaque(material, v.Frustum, v.Eye);
@@ -197,6 +199,7 @@ public sealed class Renderer : IDisposable
             Rlgl.DisableDepthMask();
             _scenery.DrawTranslucent(material, v.Frustum);
             _translucentMeshes.Draw(material);
+            if (fog && Day.Wet) _rain.Draw(v.Eye, _runtime.Clock.UnscaledTime, Day.Darkness);
             Rlgl.EnableDepthMask();
             Stats.DrawCalls += calls + _opaqueMeshes.DrawCalls + _translucentMeshes.DrawCalls + (lens.DrawSky ? 1 : 0);
 
@@ -206,6 +209,26 @@ public sealed class Renderer : IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+
+    /// <summary>The hour and weather the frame is lit for.</summary>
+    internal DayLight Day => _writer.Emitter.Light.Day;
+
+    /// <summary>
+    /// Takes the hour and weather from the running scene's atmosphere (or the program's override, else noon in
+    /// clear weather); when they change, the sky is painted again and the static scenery baked again in the new light.
+    /// </summary>
+    private void ChooseLight()
+    {
+        var atmosphere = Atmosphere.Of(_runtime);
+        var over = _runtime.GetService<AtmosphereOverride>();
+        var time = atmosphere?.TimeOfDay ?? over?.TimeOfDay ?? TimeOfDay.Noon;
+        var weather = atmosphere?.Weather ?? over?.Weather ?? Weather.Clear;
+        var light = _writer.Emitter.Light;
+        if (light.Day.TimeOfDay == time && light.Day.Weather == weather) return;
+        light.Day = DayLight.For(time, weather);
+        _sky.Paint(light.Day.Bands);
+        _scenery.Invalidate();
     }
 
     public void Dispose()

@@ -46,6 +46,14 @@ internal sealed class StaticScenery : IDisposable
     }
 
 
+    /// <summary>Drops every baked group, so the next <see cref="Sync"/> bakes the scene again (in a new light).</summary>
+    public void Invalidate()
+    {
+        DisposeGroups();
+        _scene = null;
+        _objectCount = -1;
+    }
+
     /// <summary>Brings the baked groups up to date with the scene; returns how many groups were baked.</summary>
     public int Sync(Scene? scene, VisualWriter writer, bool upload = true)
     {
