@@ -62,6 +62,7 @@ internal static class WindowLoop
                 // A screenshot run steps fixed frames, so frame N shows the same moment on any machine.
                 float dt = options.ScreenshotPath != null ? HeadlessLoop.FrameTime : Raylib.GetFrameTime();
                 input.DeadZone = host.Settings.Current.DeadZone / 100f;
+                renderer.DrawDistance = Renderer.DistanceFor(host.Settings.Current.Quality);
                 input.Fill(runtime.Input);
                 window.Update(runtime.Input);
                 focus.Update(Raylib.IsWindowFocused());
