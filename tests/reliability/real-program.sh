@@ -237,7 +237,7 @@ unwritable() {
   rc=$?
   if [ "$rc" -eq 0 ]; then pass "faults: with an unwritable data folder the autopilot still won"; else fail "faults: unwritable data folder: ended with $rc"; fi
   local n
-  n=$(count_lines "$out.err" "cannot be written; progress is kept in memory only")
+  n=$(count_lines "$out.err" "prefs.json cannot be written (")
   if [ "$n" = 1 ]; then pass "faults: the unwritable data folder, said once"; else fail "faults: the unwritable data folder is reported $n times"; fi
 }
 

@@ -13,15 +13,18 @@ internal sealed class EndPanels
 
         var success = Dialog(root, "GameSuccessPanel", "Level complete!", "The passengers are at their stop. +100 coins",
             UiKit.Success);
-        Next = Action(success, "Next level", Key.N, -200, UiKit.Success, gm, nameof(GameManager.Next));
+        Next = Action(success, "Level list", Key.N, -200, UiKit.Success, gm, nameof(GameManager.Next));
         Action(success, "Retry", Key.R, 0, UiKit.Primary, gm, nameof(GameManager.Retry));
         Action(success, "Home", Key.H, 200, UiKit.Neutral, gm, nameof(GameManager.Home));
         Success = success.Owner.Parent!;
 
-        var over = Dialog(root, "GameOverPanel", "Level failed", "Time ran out or the bus hit an obstacle.", UiKit.Danger);
+        var over = Dialog(root, "GameOverPanel", "Level failed", LossCause.Unknown, UiKit.Danger);
         Action(over, "Retry", Key.R, -110, UiKit.Primary, gm, nameof(GameManager.Retry));
         Action(over, "Home", Key.H, 110, UiKit.Neutral, gm, nameof(GameManager.Home));
         GameOver = over.Owner.Parent!;
+        var cause = GameOver.AddComponent<LossCause>();
+        cause.Body = over.Owner.FindChild("Body")!.GetComponent<Label>();
+        Cause = cause;
 
         var pause = Dialog(root, "PausePanel", "Paused", "The countdown waits for you.", UiKit.Primary);
         Resume = UiKit.Button(pause, "Resume", DriverActions.Pause, 0.5f, 1, -200, -70, 185, 64, UiKit.Success, alsoKey: "Esc")
@@ -43,6 +46,7 @@ internal sealed class EndPanels
 
     public SceneObject Success { get; }
     public SceneObject GameOver { get; }
+    public LossCause Cause { get; }
     public SceneObject PausePanel { get; }
     /// <summary>The settings screen, opened from the pause panel over it.</summary>
     public SceneObject Settings { get; }

@@ -70,14 +70,8 @@ public sealed class SettingsPanel : Behaviour
     public string ButtonText(InputAction action) =>
         _waitingButton == action ? "press a button" : Runtime.Bindings.ButtonsOf(action) is { Count: > 0 } b ? string.Join(" / ", b.Select(KeyNames.Name)) : "-";
 
-    /// <summary>The last change, or why progress is not being saved (which matters more than anything else here).</summary>
-    public string MessageText()
-    {
-        if (_message.Length > 0) return _message;
-        if (Prefs.SaveProblem is { } problem) return $"Progress is not being saved: {problem}";
-        if (SettingsStore.Of(Runtime).SaveProblem is { } settings) return $"Settings are not being saved: {settings}";
-        return "";
-    }
+    /// <summary>What the last press did (or what the screen waits for).</summary>
+    public string MessageText() => _message;
 
     /// <summary>Moves prefs.json and records.json aside and starts the game again from the main menu.</summary>
     public void ResetProgress()

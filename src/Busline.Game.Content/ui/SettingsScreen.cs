@@ -88,8 +88,12 @@ public static class SettingsScreen
             live.Add(UiKit.ButtonLabel(pad)!, () => screen.ButtonText(action));
         }
 
-        var message = UiKit.Label(box, "Message", "", 0.5f, 1f, 0, -100, 1160, 28, UiKit.SmallSize, UiKit.Accent);
+        var message = UiKit.Label(box, "Message", "", 0f, 1f, 620, -100, 570, 28, UiKit.SmallSize, UiKit.Accent, TextAlign.Left);
         live.Add(message, () => screen.MessageText());
+        // Why progress is not being saved, while it is not; empty once a save succeeds.
+        var problem = UiKit.Label(box, "SaveProblem", "", 0f, 1f, 30, -100, 560, 28, UiKit.SmallSize, UiKit.Danger, TextAlign.Left, bold: true);
+        live.Add(problem, () => runtime.Prefs.SaveProblem is { } why ? $"Not saved: {why}. Retrying."
+            : store.SaveProblem is { } settings ? $"Settings not saved: {settings}. Retrying." : "");
         var save = UiKit.Label(box, "SavePath", "", 0.5f, 1f, 0, -76, 1160, 22, UiKit.SmallSize - 4, UiKit.TextDim);
         string Where() => runtime.Prefs.FilePath is { } path
             ? $"Progress: {path}   Settings: {store.FilePath ?? "kept in memory only"}"
