@@ -8,6 +8,7 @@ using Busline.Vehicle;
 namespace Busline.Game.Tests.Settings;
 
 /// <summary>The settings screen played as a player would: with clicks, keys and a simulated gamepad.</summary>
+[Collection(ScriptStatics.Name)]
 public class SettingsScreenTests
 {
     private static SettingsPanel Open(FrontEndGame game)
