@@ -235,16 +235,19 @@ public sealed class UiSystem
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (list[i] is not Button b || !b.CanPress || b == Focus.PressedThisFrame) continue;
-            bool byKey = b.Shortcut != Key.None && !used[(int)b.Shortcut] && input.WentDown(b.Shortcut);
+            Key pressed = Pressed(input, b.Shortcut, used) ? b.Shortcut : Pressed(input, b.AlsoShortcut, used) ? b.AlsoShortcut : Key.None;
+            bool byKey = pressed != Key.None;
             bool byAction = b.Action is { } a && !_usedActions.Contains(a.Id) && bindings.WentDown(input, a);
             if (!byKey && !byAction) continue;
             // A key acts like a click on the button's middle: a panel over the button takes it.
             if (Handler(HitTest(Layout(b).Center)) != b && b.BlocksPointer) continue;
-            if (byKey) used[(int)b.Shortcut] = true;
+            if (byKey) used[(int)pressed] = true;
             if (byAction) _usedActions.Add(b.Action!.Id);
             b.Click();
         }
     }
+
+    private static bool Pressed(InputState input, Key key, Span<bool> used) => key != Key.None && !used[(int)key] && input.WentDown(key);
 
     private void DragSlider(Vector2 canvas)
     {

@@ -104,23 +104,17 @@ public static class SettingsScreen
         var reset = UiKit.Button(box, "Reset progress", Key.None, 0f, 1f, 150, -16, 240, 48, UiKit.Danger, name: "ResetProgress");
         var defaults = UiKit.Button(box, "Default controls", Key.None, 1f, 1f, -150, -16, 240, 48, UiKit.Neutral, name: "DefaultControls");
         defaults.OnClick(screen.DefaultControls);
-        var close = UiKit.Button(box, "Close", Key.X, 0.5f, 1f, 0, -16, 220, 48, UiKit.Primary);
-        UiKit.ButtonLabel(close)!.Text = "Close [Esc]";
+        var close = UiKit.Button(box, "Close", Key.Escape, 0.5f, 1f, 0, -16, 220, 48, UiKit.Primary);
+        // X closes it too, as it closes the other panels.
+        close.AlsoShortcut = Key.X;
         var obj = root.Owner;
-        void Leave()
+        close.OnClick(() =>
         {
             screen.Stop();
             obj.SetActive(false);
             // Esc closed this screen: it must not also pause, resume or open the exit panel behind it.
             runtime.Input.Consume(Key.Escape);
-        }
-        close.OnClick(Leave);
-        // Esc, like X on the other panels, closes the screen: a second, unseen key of the Close button.
-        var back = UiKit.Button(box, "", Key.Escape, 0.5f, 1f, 0, -16, 0, 0, name: "EscCloses");
-        back.Size = System.Numerics.Vector2.Zero;
-        back.BlocksPointer = false;
-        back.Navigable = false;
-        back.OnClick(Leave);
+        });
 
         var confirm = ConfirmReset(root, screen);
         reset.OnClick(() => { screen.Stop(); confirm.SetActive(true); });
