@@ -105,6 +105,10 @@ public static class MainMenuScene
         root.Owner.AddComponent<LiveText>().Add(value, () => $"{SteerSens.Read(runtime)} / 10");
 
         UiKit.Label(box, "SaveCaption", "Save file", 0f, 0f, 40, 215, 300, 30, UiKit.SmallSize, UiKit.TextDim, TextAlign.Left);
+        // Why progress is not being saved, while it is not; empty once a save succeeds.
+        var problem = UiKit.Label(box, "SaveProblem", "", 0f, 0f, 200, 215, 580, 30, UiKit.SmallSize, UiKit.Danger, TextAlign.Right, bold: true);
+        root.Owner.GetComponent<LiveText>()!.Add(problem, () =>
+            runtime.Prefs.SaveProblem is { } why ? $"Not saved: {why}. Retrying." : "");
         var save = UiKit.Label(box, "SavePath", runtime.Prefs.FilePath ?? "not saved: this run keeps its progress in memory only",
             0f, 0f, 40, 250, 740, 44, UiKit.SmallSize, align: TextAlign.Left);
         save.Wrap = true;
@@ -127,8 +131,14 @@ public static class MainMenuScene
         var cover = UiKit.Cover(root, "Dim");
         var box = UiKit.Panel(cover, "Dialog", 0.5f, 0.5f, 0, 0, 600, 300);
         UiKit.Label(box, "Title", "Leave Busline?", 0.5f, 0f, 0, 60, 500, 50, UiKit.HeadingSize, bold: true);
-        UiKit.Label(box, "Note", "Your coins and buses are saved.", 0.5f, 0f, 0, 115, 500, 34, UiKit.BodySize, UiKit.TextDim);
+        var note = UiKit.Label(box, "Note", "", 0.5f, 0f, 0, 115, 540, 34, UiKit.BodySize, UiKit.TextDim);
         var obj = root.Owner;
+        // Said as it is: saved, kept in memory only, or failing to save right now.
+        var prefs = scene.Runtime.Prefs;
+        obj.AddComponent<LiveText>().Add(note, () =>
+            prefs.SaveProblem is { } why ? $"Not saved ({why}): leaving now loses this run's progress."
+            : prefs.FilePath == null ? "This run keeps its progress in memory only."
+            : "Your coins and buses are saved.");
         var close = UiKit.Button(box, "Close", Key.X, 0.5f, 1f, -130, -60, 220, color: UiKit.Neutral);
         close.OnClick(() => obj.SetActive(false));
         var quit = UiKit.Button(box, "Quit", Key.Q, 0.5f, 1f, 130, -60, 220, color: UiKit.Danger).Bind(load, nameof(Load.Exit));

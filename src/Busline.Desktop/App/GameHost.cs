@@ -30,7 +30,7 @@ internal sealed class GameHost : IDisposable
     /// <summary>The player's settings.json; flags override it for the run in the loops, never in the file.</summary>
     public SettingsStore Settings { get; }
 
-    /// <summary>What the renderer draws above the game, in this order: the ad overlays.</summary>
+    /// <summary>What the renderer draws above the game, in this order: the ad overlays, the notice of failing saves.</summary>
     public List<IOverlayDrawer> Overlays { get; } = new();
 
     public static GameHost Create(DesktopOptions options)
@@ -58,6 +58,7 @@ internal sealed class GameHost : IDisposable
         settings.Attach(runtime);
         var host = new GameHost(runtime, settings, synthesis, audio);
         host.Overlays.Add(AdSetup.Attach(runtime, options.Ads));
+        host.Overlays.Add(new SaveNotice());
         return host;
     }
 

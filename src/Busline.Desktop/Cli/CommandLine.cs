@@ -72,7 +72,8 @@ public static class CommandLine
         if (help.Action is HelpAction action) action.MaxWidth = 110;
         help.Invoke(new InvocationConfiguration { Output = output });
         return output.ToString().TrimEnd() + Environment.NewLine + Environment.NewLine
-            + $"Exit codes: 0 done, 1 the program failed, {UsageExitCode} a bad command line." + Environment.NewLine;
+            + $"Exit codes: 0 done, 1 the program failed, {UsageExitCode} a bad command line, "
+            + $"{App.RefusedCopy.ExitCode} another copy is running on the data folder." + Environment.NewLine;
     }
 
     public static string VersionText()

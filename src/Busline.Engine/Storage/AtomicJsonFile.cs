@@ -73,7 +73,7 @@ public sealed class AtomicJsonFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return new JsonFileContent(null, ex.Message);
+            return new JsonFileContent(null, Log.Cut(ex.Message));
         }
         if (bytes == null) return new JsonFileContent(null, $"it is more than {maxBytes} bytes long");
         try
@@ -114,7 +114,7 @@ public sealed class AtomicJsonFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            error = ex.Message;
+            error = Log.Cut(ex.Message);
             return null;
         }
     }
@@ -224,12 +224,12 @@ public sealed class AtomicJsonFile
         Problem = reason ?? Reason(ex);
         if (Problem == _loggedProblem) return;
         _loggedProblem = Problem;
-        _log.Write($"the {Description} {Path} cannot be written ({Problem}: {ex.Message}); retrying every {RetryInterval.TotalSeconds:0} s and at each save");
+        _log.Write($"the {Description} {Log.Cut(Path)} cannot be written ({Problem}: {Log.Cut(ex.Message)}); retrying every {RetryInterval.TotalSeconds:0} s and at each save");
     }
 
     private void Recovered()
     {
-        if (Problem != null) _log.Write($"the {Description} {Path} is written again, after {_failedTries} failed {(_failedTries == 1 ? "try" : "tries")}");
+        if (Problem != null) _log.Write($"the {Description} {Log.Cut(Path)} can be written again, after {_failedTries} failed {(_failedTries == 1 ? "try" : "tries")}");
         Problem = null;
         _loggedProblem = null;
         _failedTries = 0;

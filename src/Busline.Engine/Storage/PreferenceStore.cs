@@ -212,14 +212,14 @@ public sealed class PreferenceStore
         {
             _heldBack = (problem, copy);
             _heldFor = TimeSpan.Zero;
-            _log.Write($"the preference file {FilePath} was damaged ({problem}) and could not be set aside ({error}); it is left as it is and progress is kept in memory until it can be");
+            _log.Write($"the preference file {Log.Cut(FilePath!)} was damaged ({problem}) and could not be set aside ({Log.Cut(error ?? "")}); it is left as it is and progress is kept in memory until it can be");
             return;
         }
         _heldBack = null;
         SetAsidePath = aside;
         _log.Write(copy
-            ? $"the preference file {FilePath} was damaged ({problem}); a copy is kept as {aside} and its good values are used"
-            : $"the preference file {FilePath} was damaged ({problem}); it is kept as {aside} and the game starts with fresh progress");
+            ? $"the preference file {Log.Cut(FilePath!)} was damaged ({problem}); a copy is kept as {Log.Cut(aside)} and its good values are used"
+            : $"the preference file {Log.Cut(FilePath!)} was damaged ({problem}); it is kept as {Log.Cut(aside)} and the game starts with fresh progress");
         // Only the good values are left of a partly damaged file: the file is written without the rest.
         if (copy) _dirty = true;
     }
@@ -234,7 +234,7 @@ public sealed class PreferenceStore
         if (aside == null) return;
         _heldBack = null;
         SetAsidePath = aside;
-        _log.Write($"the damaged preference file {FilePath} ({problem}) is now kept as {aside}; progress is saved again");
+        _log.Write($"the damaged preference file {Log.Cut(FilePath!)} ({problem}) is now kept as {Log.Cut(aside)}; progress is saved again");
         _dirty = true;
     }
 }

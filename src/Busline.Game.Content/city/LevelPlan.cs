@@ -20,6 +20,12 @@ public sealed record LevelPlan(
     Footprint ArrivalTrigger,
     IReadOnlyList<Hazard> Hazards)
 {
+    /// <summary>How many cars drive the city in this level, besides the player's bus.</summary>
+    public int TrafficCars { get; init; } = 24;
+
+    /// <summary>How many people of the crowd walk the pavements (the level's passengers and walkers come on top).</summary>
+    public int CrowdPeople { get; init; } = 50;
+
     /// <summary>Everything a route of this level must keep clear of: its hazards, and the shortcut barrier where it stands.</summary>
     public IReadOnlyList<Footprint> Blocked =>
         [.. Hazards.Select(h => h.Area), .. CityPlan.IsShortcutOpen(Index) ? Array.Empty<Footprint>() : [CityPlan.ShortcutBarrier.Area]];

@@ -7,6 +7,7 @@ using Busline.Vehicle;
 namespace Busline.Game.Tests.Gameplay;
 
 /// <summary>Collisions a player understands: the bus glances off posts and trunks, says what it hit, and can always get free; kerbs cost speed.</summary>
+[Collection(ScriptStatics.Name)]
 public class BumpTests
 {
     /// <summary>A bus on a lane of the city's grid (so the kerbs are real), with the bump and kerb reactions of the game, and posts put where a test wants them.</summary>

@@ -7,6 +7,7 @@ using Busline.Vehicle;
 
 namespace Busline.Game.Tests.Gameplay;
 
+[Collection(ScriptStatics.Name)]
 public class LevelPlayThroughTests(ITestOutputHelper output)
 {
     [Theory]
