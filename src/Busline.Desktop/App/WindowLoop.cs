@@ -63,6 +63,7 @@ internal static class WindowLoop
                 float real = pacer.BeginFrame();
                 float dt = options.ScreenshotPath != null ? HeadlessLoop.FrameTime : real;
                 input.DeadZone = host.Settings.Current.DeadZone / 100f;
+                renderer.DrawDistance = Renderer.DistanceFor(host.Settings.Current.Quality);
                 input.Fill(runtime.Input);
                 window.Update(runtime.Input);
                 focus.Update(Raylib.IsWindowFocused());
