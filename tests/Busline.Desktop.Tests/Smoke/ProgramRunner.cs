@@ -36,6 +36,7 @@ internal static class ProgramRunner
     public static Result Run(bool window, IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        if (window) RequireWindow();
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window)
         {
