@@ -64,6 +64,7 @@ public static class GameplayScene
         NorthMark.Build(screen.MinimapFrame, cars);
 
         var cameras = new GameplayCameras(scene, buses);
+        BumpFeedback.Build(scene, buses);
         var loading = UiKit.LoadingPanel(scene);
         Guard(scene, screen, panels, ends, loading);
         yield return 0.95f;

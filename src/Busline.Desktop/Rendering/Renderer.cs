@@ -24,7 +24,13 @@ public sealed class Renderer : IDisposable
     private readonly WorldShader _shader;
     private readonly SkyDome _sky;
     private readonly RainStreaks _rain = new();
-    private readonly StaticScenery _scenery = new();
+    // The light each scenery was baked in: a scenery baked in another hour's light is baked again.
+    private DayLight? _sceneryDay;
+    private DayLight? _incomingDay;
+    private StaticScenery _scenery = new();
+    // The scenery of a scene being loaded, baked behind its loading screen and taken over when it is shown.
+    private StaticScenery _incoming = new();
+    private readonly Func<Scene, IEnumerable<float>> _prepare;
     private readonly GeometrySet _opaque = new();
     private readonly GeometrySet _translucent = new();
     private readonly MeshList _opaqueMeshes = new(dynamic: true);
@@ -41,12 +47,25 @@ public sealed class Renderer : IDisposable
         _runtime = runtime;
         _overlays = overlays ?? Array.Empty<IOverlayDrawer>();
         _writer = new VisualWriter(new ShapeEmitter(new Lighting()));
+        _prepare = PrepareIncoming;
+        runtime.ScenePreparers.Add(_prepare);
         _shader = new WorldShader();
         if (!_shader.HasFog) runtime.Log.Write("the world shader did not compile; drawing without fog");
         _sky = new SkyDome();
         Painter = new UiPainter(fonts);
         _overlay = new OverlayContext(runtime, Painter);
     }
+
+    /// <summary>How far the 3D views reach before the fog closes: the quality setting shortens it on slow machines.</summary>
+    public float DrawDistance { get; set; } = FogEnd;
+
+    /// <summary>The view distance of a quality setting (low, medium, high).</summary>
+    public static float DistanceFor(string quality) => quality switch
+    {
+        "low" => FogEnd * 0.5f,
+        "medium" => FogEnd * 0.75f,
+        _ => FogEnd,
+    };
 
     public UiPainter Painter { get; }
     public RenderStats Stats { get; } = new();
@@ -60,10 +79,16 @@ public sealed class Renderer : IDisposable
         {
             _writer.ForgetLooks();
             _lastScene = scene;
+            if (scene != null && ReferenceEquals(_incoming.Scene, scene))
+            {
+                (_scenery, _incoming) = (_incoming, _scenery);
+                (_sceneryDay, _incomingDay) = (_incomingDay, _sceneryDay);
+                _incoming.Sync(null, _writer);
+            }
         }
 
         long t0 = Stopwatch.GetTimestamp();
-        ChooseLight();
+        ChooseLight(scene);
         _lenses.Clear();
         _opaque.Clear();
         _translucent.Clear();
@@ -182,7 +207,8 @@ public sealed class Renderer : IDisposable
         {
             var (lens, world) = _lenses[i];
             bool fog = lens.DrawSky && !lens.Orthographic;
-            if (LensView.Of(lens, world, sw, sh, fog ? FogEnd : float.PositiveInfinity) is not { } v) continue;
+            float reach = Math.Clamp(DrawDistance, FogStart * 1.5f, FogEnd);
+            if (LensView.Of(lens, world, sw, sh, fog ? reach : float.PositiveInfinity) is not { } v) continue;
             Stats.Views++;
             Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
             Rlgl.Viewport((int)(v.X * sx), (int)(fbh - (v.Y + v.Height) * sy), (int)(v.Width * sx), (int)(v.Height * sy));
@@ -191,7 +217,7 @@ public sealed class Renderer : IDisposable
             Rlgl.SetMatrixModelView(v.View);
             if (lens.DrawSky && !_sky.DrawnLast) _sky.Draw(v.Eye);
             Rlgl.EnableDepthTest();
-            _shader.SetView(v.Eye, Day.FogColour, FogStart, MathF.Min(FogEnd, lens.Far), fog ? FogStrength : 0f, fog && Day.Wet ? 1f : 0f);
+            _shader.SetView(v.Eye, Day.FogColour, FogStart * reach / FogEnd, MathF.Min(reach, lens.Far), fog ? FogStrength : 0f, fog && Day.Wet ? 1f : 0f);
 
             _opaqueMeshes.Draw(material);
             int calls = _scenery.DrawOpaque(material, v.Frustum, v.Eye);
@@ -215,25 +241,57 @@ public sealed class Renderer : IDisposable
     internal DayLight Day => _writer.Emitter.Light.Day;
 
     /// <summary>
-    /// Takes the hour and weather from the running scene's atmosphere (or the program's override, else noon in
-    /// clear weather); when they change, the sky is painted again and the static scenery baked again in the new light.
+    /// The light of a scene: its atmosphere's hour and weather (or the program's override, else noon in clear
+    /// weather).
     /// </summary>
-    private void ChooseLight()
+    private DayLight DayOf(Scene? scene)
     {
-        var atmosphere = Atmosphere.Of(_runtime);
+        var atmosphere = scene == null ? null : Atmosphere.In(scene);
         var over = _runtime.GetService<AtmosphereOverride>();
         var time = atmosphere?.TimeOfDay ?? over?.TimeOfDay ?? TimeOfDay.Noon;
         var weather = atmosphere?.Weather ?? over?.Weather ?? Weather.Clear;
+        var day = _writer.Emitter.Light.Day;
+        return day.TimeOfDay == time && day.Weather == weather ? day : DayLight.For(time, weather);
+    }
+
+    /// <summary>Lights the frame for the running scene: a new hour paints the sky again and bakes the scenery again.</summary>
+    private void ChooseLight(Scene? scene)
+    {
+        var day = DayOf(scene);
         var light = _writer.Emitter.Light;
-        if (light.Day.TimeOfDay == time && light.Day.Weather == weather) return;
-        light.Day = DayLight.For(time, weather);
-        _sky.Paint(light.Day.Bands);
-        _scenery.Invalidate();
+        if (!ReferenceEquals(light.Day, day))
+        {
+            light.Day = day;
+            _sky.Paint(day.Bands);
+        }
+        if (_sceneryDay is { } baked && (baked.TimeOfDay != day.TimeOfDay || baked.Weather != day.Weather)) _scenery.Invalidate();
+        _sceneryDay = day;
+    }
+
+    /// <summary>Bakes a scene being loaded in its own light, leaving the running scene's light as it was between stretches.</summary>
+    private IEnumerable<float> PrepareIncoming(Scene scene)
+    {
+        var light = _writer.Emitter.Light;
+        var day = DayOf(scene);
+        _incomingDay = day;
+        using var steps = _incoming.Prepare(scene, _writer).GetEnumerator();
+        while (true)
+        {
+            var running = light.Day;
+            light.Day = day;
+            bool more;
+            try { more = steps.MoveNext(); }
+            finally { light.Day = running; }
+            if (!more) yield break;
+            yield return steps.Current;
+        }
     }
 
     public void Dispose()
     {
+        _runtime.ScenePreparers.Remove(_prepare);
         _scenery.Dispose();
+        _incoming.Dispose();
         _opaqueMeshes.Dispose();
         _translucentMeshes.Dispose();
         _sky.Dispose();

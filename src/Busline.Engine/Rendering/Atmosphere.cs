@@ -50,10 +50,11 @@ public sealed class Atmosphere : Component
     }
 
     /// <summary>The first active atmosphere of the running scene, or null.</summary>
-    public static Atmosphere? Of(Runtime runtime)
+    public static Atmosphere? Of(Runtime runtime) => runtime.ActiveScene is { } scene ? In(scene) : null;
+
+    /// <summary>The first active atmosphere of a scene (running or being loaded), or null.</summary>
+    public static Atmosphere? In(Scene scene)
     {
-        var scene = runtime.ActiveScene;
-        if (scene == null) return null;
         foreach (var root in scene.Roots)
             if (Find(root) is { } a) return a;
         return null;

@@ -56,7 +56,9 @@ public sealed record LevelPlan(
         foreach (LaneSpot spot in new[] { start, pickup, drop })
             if (!spot.IsOnGrid)
                 throw new ArgumentException($"level {index}: {spot} names a road that is not in the grid");
-        const float waitLine = StreetGrid.HalfRoad + 2.3f, farLine = StreetGrid.HalfRoad + 3.2f;
+        // Behind the line of trees and lamp posts near the kerb, so a bus that runs onto the pavement meets those
+        // (and glances off) before it could reach anyone standing or walking there.
+        const float waitLine = StreetGrid.HalfRoad + 3.0f, farLine = StreetGrid.HalfRoad + 3.5f;
         Pose Person(LaneSpot at, float along, float offset)
         {
             LaneSpot p = at.Moved(at.Along + along, offset);

@@ -11,24 +11,30 @@ internal sealed class LevelAtmosphere : Behaviour
 {
     public LevelPlan[] plans = [];
 
-    protected override void OnCreate()
+    protected override void OnCreate() => Apply(Owner.GetComponent<Atmosphere>() ?? Owner.AddComponent<Atmosphere>(), plans);
+
+    private static void Apply(Atmosphere atmosphere, LevelPlan[] plans)
     {
-        var atmosphere = Owner.GetComponent<Atmosphere>() ?? Owner.AddComponent<Atmosphere>();
         if (plans.Length == 0)
         {
             atmosphere.Set(TimeOfDay.Noon, Weather.Clear);
             return;
         }
-        var plan = plans[SceneIndex.Level(Runtime, plans.Length)];
+        var plan = plans[SceneIndex.Level(atmosphere.Runtime, plans.Length)];
         atmosphere.Set(plan.TimeOfDay, plan.Weather);
     }
 
-    /// <summary>The scene's atmosphere object, first among the roots so the renderer finds it at once.</summary>
+    /// <summary>
+    /// The scene's atmosphere object, first among the roots so the renderer finds it at once. It is set while the
+    /// scene is built as well, so scenery baked behind the loading screen is baked in the level's light.
+    /// </summary>
     public static SceneObject Build(Scene scene, IEnumerable<LevelPlan> plans)
     {
         var o = scene.CreateObject("Atmosphere");
-        o.AddComponent<Atmosphere>();
-        o.AddComponent<LevelAtmosphere>().plans = plans.ToArray();
+        var atmosphere = o.AddComponent<Atmosphere>();
+        var behaviour = o.AddComponent<LevelAtmosphere>();
+        behaviour.plans = plans.ToArray();
+        Apply(atmosphere, behaviour.plans);
         return o;
     }
 }
