@@ -28,7 +28,7 @@ public static class CitySceneBuilder
         SceneObject lamps = Group(scene, root, "LampPosts");
         foreach (LampPost l in plan.Lamps)
             AddLamp(scene, lamps, l);
-        AddLampPools(scene, root, plan.Lamps);
+        SceneObject pools = AddLampPools(scene, root, plan.Lamps);
         SceneObject boundary = Group(scene, root, "Boundary");
         foreach (SolidVolume s in plan.Solids)
             if (s.Kind == SolidKind.Boundary)
@@ -37,7 +37,7 @@ public static class CitySceneBuilder
         SceneObject walks = Group(scene, root, "WalkAreas");
         foreach (WalkArea w in plan.WalkAreas)
             CityShapes.WalkSurface(scene, walks, new Footprint(w.Area.Center, w.Area.Size, 0), w.Kind.ToString());
-        return new CityObjects(root, AddBarrier(scene, root, CityPlan.ShortcutBarrier));
+        return new CityObjects(root, AddBarrier(scene, root, CityPlan.ShortcutBarrier)) { LampPools = pools };
     }
 
     private static SceneObject Group(Scene scene, SceneObject root, string name) => CityShapes.Static(scene, root, name, Vector3.Zero);
@@ -113,9 +113,9 @@ public static class CitySceneBuilder
     /// The pools of light under the lamps, switched on at dusk and at night by <see cref="NightOnly"/>: a group of
     /// its own (its object is not static), so switching costs nothing.
     /// </summary>
-    private static void AddLampPools(Scene scene, SceneObject root, IReadOnlyList<LampPost> lamps)
+    private static SceneObject AddLampPools(Scene scene, SceneObject root, IReadOnlyList<LampPost> lamps)
     {
-        SceneObject holder = scene.CreateObject("NightLights", root);
+        SceneObject holder = CityShapes.Static(scene, root, "NightLights", Vector3.Zero);
         SceneObject pools = scene.CreateObject("LampPools", holder);
         foreach (LampPost l in lamps)
         {
@@ -124,6 +124,7 @@ public static class CitySceneBuilder
         }
         holder.AddComponent<NightOnly>().shown = [pools];
         pools.SetActive(false);
+        return pools;
     }
 
     private static void AddTree(Scene scene, SceneObject group, StreetTree t)
