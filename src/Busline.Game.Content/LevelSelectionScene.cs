@@ -37,12 +37,17 @@ public static class LevelSelectionScene
         int n = LevelCount;
         levels.Locks = new SceneObject[n];
         levels.text = new SceneObject[n];
+        var stars = menu.AddComponent<LevelStars>();
+        stars.stars = new Label[n];
         int rows = (n + Columns - 1) / Columns;
         for (int i = 0; i < n; i++)
         {
             float x = (i % Columns - (Columns - 1) / 2f) * 196;
             float y = (i / Columns - (rows - 1) / 2f) * 146 - 10;
             var (button, lockObj, label) = LevelButton(ui, levels, i, x, y);
+            // Under the level's name, so it shows with the name once the level is open.
+            stars.stars[i] = UiKit.Label(label.GetComponent<Label>()!, "Stars", "", 0.5f, 1, 0, 28, 160, 28, UiKit.BodySize,
+                UiKit.Highlight, bold: true);
             levels.Locks[i] = lockObj;
             levels.text[i] = label;
             gate.Guard(button, () => !lockObj.ActiveSelf);
