@@ -87,7 +87,7 @@ public sealed class Autopilot
                     Stop(rt, $"the saved level {level} is not one of the {LevelTable.All.Count} levels");
                     return null;
                 }
-                return new GameplayPilot(rt, _hand, level, LevelTable.All[level], Options.StuckMargin);
+                return new GameplayPilot(rt, _hand, level, LevelTable.All[level], Options.StuckMargin, Options.Driver);
             default: return new WaitingPilot(rt, _hand);
         }
     }

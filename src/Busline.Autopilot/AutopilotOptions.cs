@@ -12,6 +12,9 @@ public sealed record AutopilotOptions
     /// <summary>The bus to drive; one that is not owned yet is bought if the coins allow.</summary>
     public int BusIndex { get; init; }
 
+    /// <summary>Who drives the bus.</summary>
+    public DriverKind Driver { get; init; } = DriverKind.Pilot;
+
     /// <summary>How often a lost level is played again before the run stops with a failure.</summary>
     public int RetriesPerLevel { get; init; } = 1;
 
@@ -26,6 +29,7 @@ public sealed record AutopilotOptions
         if (Levels < 1) throw new ArgumentOutOfRangeException(nameof(Levels), Levels, "the autopilot plays at least one level");
         if (BusIndex < 0 || BusIndex >= BusCatalog.Count)
             throw new ArgumentOutOfRangeException(nameof(BusIndex), BusIndex, $"there are {BusCatalog.Count} buses");
+        if (!Enum.IsDefined(Driver)) throw new ArgumentOutOfRangeException(nameof(Driver), Driver, "no such driver");
         if (RetriesPerLevel < 0) throw new ArgumentOutOfRangeException(nameof(RetriesPerLevel), RetriesPerLevel, "retries cannot be negative");
         if (!(StuckMargin > 0) || !(MenuPatience > 0)) throw new ArgumentOutOfRangeException(nameof(StuckMargin), "time limits must be positive");
         return this;

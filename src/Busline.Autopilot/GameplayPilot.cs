@@ -31,14 +31,19 @@ internal sealed class GameplayPilot : ScenePilot
     private readonly float _giveUpAfter;
     private readonly IReadOnlyList<Footprint> _blocked;
     private VehicleController? _bus;
-    private LegDriver? _leg;
+    private ILegDriver? _leg;
+    private readonly DriverKind _driver;
     private int _searchCooldown;
     private int _glance;
     private bool _abandon;
     private string? _abandonReason;
 
-    public GameplayPilot(Runtime rt, PointerHand hand, int level, LevelPlan plan, float stuckMargin) : base(rt, hand)
+    public GameplayPilot(Runtime rt, PointerHand hand, int level, LevelPlan plan, float stuckMargin, DriverKind driver = DriverKind.Pilot)
+        : base(rt, hand)
     {
+        _driver = driver;
+        // A person at the keyboard presses the level's buttons by their keys too.
+        UsesKeys = driver == DriverKind.Person;
         Level = level;
         _plan = plan;
         _blocked = plan.Blocked;
@@ -133,6 +138,7 @@ internal sealed class GameplayPilot : ScenePilot
 
     public override void Release()
     {
+        _leg?.Release();
         if (_bus != null && Component.Alive(_bus.Controls)) _bus.Controls!.External = null;
     }
 
@@ -150,7 +156,7 @@ internal sealed class GameplayPilot : ScenePilot
         string zone = _leg.ZoneTag.ToLowerInvariant();
         return _leg.Arrived
             ? $", stopped at the {zone} zone"
-            : $", on the way to the {zone} zone, {_leg.Route.Remaining:0.0} m before its stop, {_leg.Recoveries} recoveries";
+            : $", on the way to the {zone} zone, {_leg.Remaining:0.0} m before its stop, {_leg.Recoveries} recoveries";
     }
 
     private Timer? CurrentTimer()
@@ -180,6 +186,7 @@ internal sealed class GameplayPilot : ScenePilot
         if (body.Kind != BodyKind.Dynamic && _leg is { Arrived: false } arrived)
         {
             arrived.Arrived = true;
+            arrived.Release();
             MaxOffRoute = MathF.Max(MaxOffRoute, arrived.MaxOffRoute);
             Runtime.Log.Write($"autopilot: level {Level}: stopped at the {arrived.ZoneTag.ToLowerInvariant()} zone after " +
                 $"{arrived.Seconds:0.0} s, at most {arrived.MaxOffRoute:0.00} m off the route, {arrived.Recoveries} recoveries");
@@ -198,7 +205,7 @@ internal sealed class GameplayPilot : ScenePilot
         if (_leg.Recoveries > MaxRecoveries && !_abandon) GiveUp($"stuck after {MaxRecoveries} recoveries");
     }
 
-    private LegDriver? StartLeg(DriveControls controls)
+    private ILegDriver? StartLeg(DriveControls controls)
     {
         string tag = PickupTag;
         var zone = Runtime.FindWithTag(PickupTag);
@@ -208,16 +215,29 @@ internal sealed class GameplayPilot : ScenePilot
             zone = Runtime.FindWithTag(DropTag);
         }
         if (zone == null) return null;
-        var plan = _plan;
-        Func<RoadRoute?> planned = tag == PickupTag ? () => plan.RouteToPickup(RoadGraph.Default) : () => plan.RouteToDrop(RoadGraph.Default);
-        var route = LegDriver.RouteFrom(_bus!, zone, _blocked) ?? planned();
-        if (route == null)
+        string prefix = $"autopilot: level {Level}: ";
+        ILegDriver leg;
+        if (_driver == DriverKind.Person)
         {
-            Failure = $"level {Level} has no route from the bus at {Where(_bus!.Owner)} to its {tag.ToLowerInvariant()} zone";
-            return null;
+            // A person goes by the route line on screen, and waits for it to show.
+            var view = new SceneRouteView(Runtime);
+            var line = view.Line();
+            if (line == null) return null;
+            leg = new PersonLeg(Runtime, prefix, _bus!, controls, zone, tag, view, line);
         }
-        var leg = new LegDriver(Runtime, $"autopilot: level {Level}: ", _bus!, controls, zone, tag, route.Points, planned, _blocked);
-        Runtime.Log.Write($"autopilot: level {Level}: driving a {leg.Route.RouteLength:0} m route to the {tag.ToLowerInvariant()} zone at {Where(zone)}");
+        else
+        {
+            var plan = _plan;
+            Func<RoadRoute?> planned = tag == PickupTag ? () => plan.RouteToPickup(RoadGraph.Default) : () => plan.RouteToDrop(RoadGraph.Default);
+            var route = LegDriver.RouteFrom(_bus!, zone, _blocked) ?? planned();
+            if (route == null)
+            {
+                Failure = $"level {Level} has no route from the bus at {Where(_bus!.Owner)} to its {tag.ToLowerInvariant()} zone";
+                return null;
+            }
+            leg = new LegDriver(Runtime, prefix, _bus!, controls, zone, tag, route.Points, planned, _blocked);
+        }
+        Runtime.Log.Write($"autopilot: level {Level}: driving a {leg.RouteLength:0} m route to the {tag.ToLowerInvariant()} zone at {Where(zone)}");
         return leg;
     }
 

@@ -11,7 +11,7 @@ namespace Busline.Game.Autopilot;
 /// something backs off a little and drives on along a route found afresh from where it stands; one that ran past
 /// the zone backs into it again.
 /// </summary>
-internal sealed class LegDriver
+internal sealed class LegDriver : ILegDriver
 {
     private enum Mode { Follow, Hold, Recover, BackIntoZone }
 
@@ -89,6 +89,10 @@ internal sealed class LegDriver
     public bool Arrived { get; set; }
     public bool Holding => _mode == Mode.Hold;
     public RouteFollower Route => _route;
+    public float Remaining => _route.Remaining;
+    public float RouteLength => _route.RouteLength;
+
+    public void Release() => _controls.External = null;
 
     /// <summary>The leg is over once its zone is gone (the stop completed) or has been switched off.</summary>
     public bool ZoneGone => Zone.IsDestroyed || !Zone.ActiveInHierarchy;

@@ -15,6 +15,7 @@ internal sealed class PointerHand
     private Phase _phase;
     private Vector2 _canvasSpot;
     private Button? _button;
+    private Key _key = Key.None;
     private int _clicksBefore;
 
     /// <summary>True from a click's start until the pointer has been parked again.</summary>
@@ -33,6 +34,20 @@ internal sealed class PointerHand
         _phase = Phase.Press;
     }
 
+    /// <summary>Presses the button's keyboard shortcut instead: down on one frame, up on the next; a button without one is clicked.</summary>
+    public void PressKey(Runtime rt, Button button)
+    {
+        if (button.Shortcut == Key.None)
+        {
+            Click(rt, button);
+            return;
+        }
+        _button = button;
+        _clicksBefore = button.ClickCount;
+        _key = button.Shortcut;
+        _phase = Phase.Press;
+    }
+
     /// <summary>Starts a click on a spot of the canvas (a full-screen ad's close box, which is no widget).</summary>
     public void ClickAt(Vector2 canvasSpot)
     {
@@ -47,6 +62,15 @@ internal sealed class PointerHand
         var input = rt.Input;
         switch (_phase)
         {
+            case Phase.Press when _key != Key.None:
+                input.SetKey(_key, true);
+                _phase = Phase.Release;
+                return true;
+            case Phase.Release when _key != Key.None:
+                input.SetKey(_key, false);
+                _key = Key.None;
+                _phase = Phase.Park;
+                return true;
             case Phase.Press:
                 input.SetMousePosition(rt.Ui.CanvasToScreen(_canvasSpot));
                 input.SetMouseButton(0, true);
@@ -72,7 +96,9 @@ internal sealed class PointerHand
     /// <summary>Lets go of the mouse if a click was under way (the run has stopped).</summary>
     public void LetGo(Runtime rt)
     {
-        if (_phase == Phase.Release) rt.Input.SetMouseButton(0, false);
+        if (_phase == Phase.Release && _key != Key.None) rt.Input.SetKey(_key, false);
+        else if (_phase == Phase.Release) rt.Input.SetMouseButton(0, false);
+        _key = Key.None;
         _phase = Phase.Idle;
         _button = null;
     }

@@ -92,9 +92,13 @@ internal abstract class ScenePilot
 
     protected bool WasPressed(Button b) => _done.Contains(b);
 
+    /// <summary>Whether buttons are pressed by their keyboard shortcuts rather than clicked.</summary>
+    protected bool UsesKeys { get; init; }
+
     private void Click(Button b)
     {
-        Hand.Click(Runtime, b);
+        if (UsesKeys) Hand.PressKey(Runtime, b);
+        else Hand.Click(Runtime, b);
         _pending = b;
     }
 }

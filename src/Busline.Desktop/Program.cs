@@ -1,8 +1,8 @@
-using System.Runtime.InteropServices;
 using Busline.Desktop.App;
 using Busline.Desktop.Autopilot;
 using Busline.Desktop.Cli;
 using Busline.Desktop.Inspect;
+using Busline.Engine;
 using Busline.Game.Autopilot;
 
 namespace Busline.Desktop;
@@ -30,24 +30,23 @@ public static class Program
         }
         DesktopOptions.Current = options;
 
-        // Ctrl+C, a closing terminal or a polite kill end the loop at the next frame; the runtime is then
-        // disposed, so the store is flushed and the log closed, instead of the process vanishing mid-frame.
-        bool stop = false;
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop = true;
-        };
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
-        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; stop = true; });
-
-        using var host = GameHost.Create(options);
-        var runtime = host.Runtime;
-        if (!SceneChoice.TryResolve(runtime.Scenes, options.StartScene, out int start, out string? error))
+        // Everything the command line names is checked before anything is opened or written: a rejected one
+        // leaves the log, the store and every other file as they were.
+        if (!SceneChoice.TryResolve(SceneChoice.GameScenes(), options.StartScene, out int start, out string? error))
         {
             Console.Error.WriteLine($"busline: {error}");
             return CommandLine.UsageExitCode;
         }
+
+        using var signals = StopSignals.Listen();
+        // One running copy per data folder: two would each save their own progress over the other's.
+        string dataFolder = DataFolders.Data(options.DataDir);
+        using var folderLock = FolderLock.TryTake(dataFolder, out bool heldElsewhere);
+        if (heldElsewhere) return RefusedCopy.Refuse(options, dataFolder, signals);
+
+        using var host = GameHost.Create(options);
+        var runtime = host.Runtime;
+        if (signals.Note != null) runtime.Log.Write(signals.Note);
         IFrameDriver? driver = options.Autopilot ? AutopilotRun.Create(options, Console.Out) : null;
         FrameStatsWriter? stats = null;
         if (options.FrameStatsPath != null)
@@ -63,8 +62,8 @@ public static class Program
         using (stats)
         {
             code = options.Headless
-                ? HeadlessLoop.Run(host, options, start, driver, () => stop, stats)
-                : WindowLoop.Run(host, options, start, driver, () => stop, stats);
+                ? HeadlessLoop.Run(host, options, start, driver, () => signals.Requested, stats)
+                : WindowLoop.Run(host, options, start, driver, () => signals.Requested, stats);
         }
         if (options.DumpScenePath != null)
         {

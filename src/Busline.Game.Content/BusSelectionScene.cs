@@ -31,8 +31,7 @@ public static class BusSelectionScene
         var taps = menu.AddComponent<ButtonTaps>();
         var live = menu.AddComponent<LiveText>();
         taps.Tap = sel.BtnSound;
-        sel.tapsound = scene.CreateObject("TapSound").AddComponent<AudioSource>();
-        sel.tapsound.Clip = "tap";
+        sel.tapsound = SoundClips.AddSource(scene.CreateObject("TapSound"), SoundClips.Tap);
 
         sel.BusPosition = spot;
         sel.cars = new SceneObject[BusCatalog.Count];

@@ -71,6 +71,7 @@ public static class GameplayScene
         score.timers = levels.Select(l => l.Timer).ToArray();
 
         var cameras = new GameplayCameras(scene, buses);
+        BumpFeedback.Build(scene, buses);
         var loading = UiKit.LoadingPanel(scene);
         Guard(scene, screen, panels, ends, loading);
         yield return 0.95f;

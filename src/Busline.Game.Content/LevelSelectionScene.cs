@@ -10,7 +10,9 @@ namespace Busline.Game.Scenes;
 public static class LevelSelectionScene
 {
     public const string MoreGamesLink = "https://busline.example/more-games";
-    private const int Columns = 5;
+    // Three rows fit between the title and the buttons along the bottom; more levels make the rows longer, and
+    // six columns (eighteen levels) still fit across the window.
+    private const int MinColumns = 5, Rows = 3;
 
     private static readonly (string Title, string Text)[] Challenges =
     [
@@ -27,8 +29,7 @@ public static class LevelSelectionScene
         var gate = menu.AddComponent<ButtonGate>();
         var taps = menu.AddComponent<ButtonTaps>();
         taps.Tap = levels.BtnSound;
-        levels.tapsound = scene.CreateObject("TapSound").AddComponent<AudioSource>();
-        levels.tapsound.Clip = "tap";
+        levels.tapsound = SoundClips.AddSource(scene.CreateObject("TapSound"), SoundClips.Tap);
 
         var ui = UiKit.Canvas(scene, "LevelSelection UI");
         ui.Color = UiKit.Backdrop;
@@ -39,11 +40,12 @@ public static class LevelSelectionScene
         levels.text = new SceneObject[n];
         var stars = menu.AddComponent<LevelStars>();
         stars.stars = new Label[n];
-        int rows = (n + Columns - 1) / Columns;
+        int columns = Math.Max(MinColumns, (n + Rows - 1) / Rows);
+        int rows = (n + columns - 1) / columns;
         for (int i = 0; i < n; i++)
         {
-            float x = (i % Columns - (Columns - 1) / 2f) * 196;
-            float y = (i / Columns - (rows - 1) / 2f) * 146 - 10;
+            float x = (i % columns - (columns - 1) / 2f) * 196;
+            float y = (i / columns - (rows - 1) / 2f) * 146 - 10;
             var (button, lockObj, label) = LevelButton(ui, levels, i, x, y);
             // Under the level's name, so it shows with the name once the level is open.
             stars.stars[i] = UiKit.Label(label.GetComponent<Label>()!, "Stars", "", 0.5f, 1, 0, 28, 160, 28, UiKit.BodySize,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Game.Scenes;
+using Busline.Testing;
 using Busline.Vehicle;
 
 namespace Busline.Vehicle.Tests;
@@ -12,8 +13,7 @@ public sealed class BusFixture : IDisposable
 
     public BusFixture(int index, float? wallAhead = null, float frameTime = Step)
     {
-        Runtime = new Runtime();
-        Runtime.Scenes.Add("Drive", scene =>
+        Host = TestHost.Scene("Drive", scene =>
         {
             Rig = BusCatalog.BuildGameplayBus(scene, null, index);
             Controls = DriveControls.Build(scene);
@@ -26,12 +26,10 @@ public sealed class BusFixture : IDisposable
                 var v = wall.AddComponent<Volume>();
                 v.Size = new Vector3(40, 4, 0.5f);
             }
-        });
-        Runtime.Start();
-        Host = new HeadlessHost(Runtime, frameTime);
+        }).FrameTime(frameTime).Start();
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => Host.Runtime;
     public HeadlessHost Host { get; }
     public BusRig Rig { get; private set; } = null!;
     public DriveControls Controls { get; private set; } = null!;

@@ -11,11 +11,7 @@ namespace Busline.Vehicle.Tests;
 public class BusRearTests
 {
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(BusTable.All), MemberType = typeof(BusTable))]
     public void Seen_from_straight_behind_the_back_is_closed(int bus)
     {
         var runtime = new Runtime();

@@ -1,7 +1,9 @@
+using Busline.Game.Scenes;
+
 namespace Busline.Vehicle.Tests;
 
-/// <summary>The five buses as test data.</summary>
+/// <summary>Every bus of the catalogue as test data: a bus more is a case more.</summary>
 public static class BusTable
 {
-    public static TheoryData<int> All => new() { 0, 1, 2, 3, 4 };
+    public static TheoryData<int> All => [.. Enumerable.Range(0, BusCatalog.Count)];
 }

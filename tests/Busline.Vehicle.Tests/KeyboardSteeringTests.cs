@@ -1,4 +1,5 @@
 using Busline.Engine;
+using Busline.Game.Scenes;
 using Busline.Vehicle;
 
 namespace Busline.Vehicle.Tests;
@@ -62,7 +63,7 @@ public class KeyboardSteeringTests
     public static TheoryData<int, float> TurnCases()
     {
         var data = new TheoryData<int, float>();
-        foreach (int bus in new[] { 0, 1, 2, 3, 4 })
+        foreach (int bus in Enumerable.Range(0, BusCatalog.Count))
             foreach (float kmh in new[] { 20f, 25f })
                 data.Add(bus, kmh);
         return data;

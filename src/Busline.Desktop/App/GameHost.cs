@@ -4,6 +4,7 @@ using Busline.Desktop.Audio;
 using Busline.Desktop.Cli;
 using Busline.Desktop.Overlays;
 using Busline.Engine;
+using Busline.Game;
 using Busline.Game.Scenes;
 
 namespace Busline.Desktop.App;
@@ -17,16 +18,19 @@ internal sealed class GameHost : IDisposable
     private readonly Task<Dictionary<string, SynthClip>> _synthesis;
     private readonly LateAudioBackend _audio;
 
-    private GameHost(Runtime runtime, Task<Dictionary<string, SynthClip>> synthesis, LateAudioBackend audio)
+    private GameHost(Runtime runtime, SettingsStore settings, Task<Dictionary<string, SynthClip>> synthesis, LateAudioBackend audio)
     {
         Runtime = runtime;
+        Settings = settings;
         _synthesis = synthesis;
         _audio = audio;
     }
 
     public Runtime Runtime { get; }
+    /// <summary>The player's settings.json; flags override it for the run in the loops, never in the file.</summary>
+    public SettingsStore Settings { get; }
 
-    /// <summary>What the renderer draws above the game, in this order: the ad overlays.</summary>
+    /// <summary>What the renderer draws above the game, in this order: the ad overlays, the notice of failing saves.</summary>
     public List<IOverlayDrawer> Overlays { get; } = new();
 
     public static GameHost Create(DesktopOptions options)
@@ -50,8 +54,11 @@ internal sealed class GameHost : IDisposable
         });
         if (options.Offline) runtime.Device.NetworkOverride = false;
         GameScenes.Register(runtime);
-        var host = new GameHost(runtime, synthesis, audio);
+        var settings = SettingsStore.Open(DataFolders.Config(options.DataDir), log);
+        settings.Attach(runtime);
+        var host = new GameHost(runtime, settings, synthesis, audio);
         host.Overlays.Add(AdSetup.Attach(runtime, options.Ads));
+        host.Overlays.Add(new SaveNotice());
         return host;
     }
 
@@ -78,6 +85,7 @@ internal sealed class GameHost : IDisposable
     public void Dispose()
     {
         if (!_synthesis.IsCompleted) _synthesis.Wait();
+        Settings.Flush();
         Runtime.Dispose();
     }
 }

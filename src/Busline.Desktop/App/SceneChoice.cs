@@ -6,6 +6,14 @@ namespace Busline.Desktop.App;
 /// <summary>Finds the scene the command line asks for, by build index or name (exact first, then ignoring case).</summary>
 internal static class SceneChoice
 {
+    /// <summary>The game's scene list, built in a runtime that keeps everything in memory: no file is touched.</summary>
+    public static SceneList GameScenes()
+    {
+        var probe = new Runtime();
+        Busline.Game.Scenes.GameScenes.Register(probe);
+        return probe.Scenes;
+    }
+
     public static bool TryResolve(SceneList scenes, string? wanted, out int index, out string? error)
     {
         error = null;
@@ -21,7 +29,7 @@ internal static class SceneChoice
         if (index >= 0) return true;
         for (int i = 0; i < scenes.Count; i++)
             if (string.Equals(scenes[i].Name, wanted, StringComparison.OrdinalIgnoreCase)) { index = i; return true; }
-        error = $"--start-scene: there is no scene named '{wanted}'; the scenes are {Listing(scenes)}";
+        error = $"--start-scene: there is no scene named '{Cli.Flag.Printable(wanted)}'; the scenes are {Listing(scenes)}";
         return false;
     }
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Busline.Game.Scenes;
 
 namespace Busline.Desktop.Audio;
 
@@ -9,34 +10,35 @@ public static class ClipSynthesizer
 
     public static readonly MusicStyle[] Tracks =
     {
-        new("menu_music", 60, Minor: false, Bpm: 104, Chords: new[] { 0, 4, 5, 3, 0, 4, 3, 4 }, Timbre.Soft, Timbre.Soft, Arpeggio: true, Drums: 1, Seed: 0xA11CE5u),
-        new("music1", 67, Minor: false, Bpm: 128, Chords: new[] { 0, 3, 4, 3, 0, 3, 4, 4 }, Timbre.Bright, Timbre.Soft, Arpeggio: false, Drums: 3, Seed: 0xB0B5EEDu, LeadLevel: 0.26f),
-        new("music2", 57, Minor: true, Bpm: 112, Chords: new[] { 0, 5, 2, 6, 0, 5, 2, 6 }, Timbre.Hollow, Timbre.Soft, Arpeggio: true, Drums: 2, Seed: 0xC0FFEEu),
-        new("music3", 65, Minor: false, Bpm: 140, Chords: new[] { 0, 5, 1, 4, 0, 5, 1, 4 }, Timbre.Sine, Timbre.Reed, Arpeggio: false, Drums: 2, Seed: 0xD15C0u, LeadLevel: 0.36f),
-        new("music4", 62, Minor: true, Bpm: 96, Chords: new[] { 0, 3, 4, 0, 5, 3, 4, 4 }, Timbre.Reed, Timbre.Soft, Arpeggio: true, Drums: 1, Seed: 0xE1F00Du, LeadLevel: 0.28f),
+        new(SoundClips.MenuMusic, 60, Minor: false, Bpm: 104, Chords: new[] { 0, 4, 5, 3, 0, 4, 3, 4 }, Timbre.Soft, Timbre.Soft, Arpeggio: true, Drums: 1, Seed: 0xA11CE5u),
+        new(SoundClips.Music1, 67, Minor: false, Bpm: 128, Chords: new[] { 0, 3, 4, 3, 0, 3, 4, 4 }, Timbre.Bright, Timbre.Soft, Arpeggio: false, Drums: 3, Seed: 0xB0B5EEDu, LeadLevel: 0.26f),
+        new(SoundClips.Music2, 57, Minor: true, Bpm: 112, Chords: new[] { 0, 5, 2, 6, 0, 5, 2, 6 }, Timbre.Hollow, Timbre.Soft, Arpeggio: true, Drums: 2, Seed: 0xC0FFEEu),
+        new(SoundClips.Music3, 65, Minor: false, Bpm: 140, Chords: new[] { 0, 5, 1, 4, 0, 5, 1, 4 }, Timbre.Sine, Timbre.Reed, Arpeggio: false, Drums: 2, Seed: 0xD15C0u, LeadLevel: 0.36f),
+        new(SoundClips.Music4, 62, Minor: true, Bpm: 96, Chords: new[] { 0, 3, 4, 0, 5, 3, 4, 4 }, Timbre.Reed, Timbre.Soft, Arpeggio: true, Drums: 1, Seed: 0xE1F00Du, LeadLevel: 0.28f),
     };
 
     /// <summary>Every clip; they are made side by side, each from its own buffer, so the result does not depend on the order.</summary>
     public static Dictionary<string, SynthClip> All()
     {
-        var makers = new List<(string Name, Func<ToneBuffer> Make, float Peak)>
+        var makers = new List<(SoundClip Clip, Func<ToneBuffer> Make, float Peak)>
         {
-            (ClipNames.Engine, EngineHum, 0.7f),
-            (ClipNames.DoorOpen, () => Door(opening: true), 0.8f),
-            (ClipNames.DoorClose, () => Door(opening: false), 0.8f),
-            (ClipNames.StartChime, StartChime, 0.8f),
-            (ClipNames.Tap, Tap, 0.6f),
-            (ClipNames.Warning, WarningBeep, 0.6f),
-            (ClipNames.Coin, Coin, 0.65f),
-            (ClipNames.Fail, Fail, 0.7f),
+            (SoundClips.Engine, EngineHum, 0.7f),
+            (SoundClips.DoorOpen, () => Door(opening: true), 0.8f),
+            (SoundClips.DoorClose, () => Door(opening: false), 0.8f),
+            (SoundClips.StartChime, StartChime, 0.8f),
+            (SoundClips.Tap, Tap, 0.6f),
+            (SoundClips.Warning, WarningBeep, 0.6f),
+            (SoundClips.Coin, Coin, 0.65f),
+            (SoundClips.Fail, Fail, 0.7f),
+            (SoundClips.Bump, Bump, 0.85f),
         };
-        foreach (var style in Tracks) makers.Add((style.Name, () => MusicComposer.Compose(style, SampleRate), 0.7f));
+        foreach (var style in Tracks) makers.Add((style.Clip, () => MusicComposer.Compose(style, SampleRate), 0.7f));
         var made = new SynthClip[makers.Count];
         Parallel.For(0, makers.Count, i =>
         {
-            var (name, make, peak) = makers[i];
+            var (clip, make, peak) = makers[i];
             var b = make();
-            made[i] = new SynthClip(name, b.ToPcm(peak), SampleRate, b.Loop);
+            made[i] = new SynthClip(clip.Name, b.ToPcm(peak), SampleRate, b.Loop);
         });
         var clips = new Dictionary<string, SynthClip>(StringComparer.Ordinal);
         foreach (var c in made) clips[c.Name] = c;
@@ -121,6 +123,16 @@ public static class ClipSynthesizer
         int[] notes = { 67, 64, 60 };
         for (int i = 0; i < notes.Length; i++)
             b.Note(i * 0.2, i == 2 ? 0.45f : 0.16f, ToneBuffer.MidiToHz(notes[i]), 0.45f, Timbre.Reed, new Envelope(0.01f, 0.1f, 0.7f, 0.15f), slide: i == 2 ? 0.9 : 1.0);
+        return b;
+    }
+
+    /// <summary>A dull knock: a low thump that drops in pitch under a short burst of rattle.</summary>
+    public static ToneBuffer Bump()
+    {
+        var b = new ToneBuffer(SampleRate, (int)(0.4 * SampleRate), loop: false);
+        b.Kick(0, 0.9f);
+        b.Note(0, 0.18f, 70, 0.5f, Timbre.Sine, new Envelope(0.002f, 0.06f, 0.2f, 0.1f), slide: 0.6);
+        b.Noise(0.005, 0.09f, 0.35f, new Envelope(0.001f, 0.03f, 0.2f, 0.05f), lowPass: 0.25f);
         return b;
     }
 

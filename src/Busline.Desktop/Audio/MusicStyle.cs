@@ -1,3 +1,5 @@
+using Busline.Game.Scenes;
+
 namespace Busline.Desktop.Audio;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Busline.Desktop.Audio;
 /// sounds of lead and chords, how busy the drums are, and the seed of its tune.
 /// </summary>
 public sealed record MusicStyle(
-    string Name,
+    SoundClip Clip,
     int KeyNote,
     bool Minor,
     int Bpm,
@@ -17,5 +19,6 @@ public sealed record MusicStyle(
     uint Seed,
     float LeadLevel = 0.32f)
 {
+    public string Name => Clip.Name;
     public int Bars => Chords.Length;
 }

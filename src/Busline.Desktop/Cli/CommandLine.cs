@@ -56,7 +56,7 @@ public static class CommandLine
         if (result.Action != null && result.GetResult(root.Options.OfType<VersionOption>().Single()) != null)
             return CommandLineOutcome.Success(new DesktopOptions { ShowVersion = true });
 
-        var options = new DesktopOptions();
+        var options = new DesktopOptions { Given = DesktopFlags.All.Where(f => f.IsGiven(result)).Select(f => f.Name).ToHashSet(StringComparer.Ordinal) };
         foreach (var flag in DesktopFlags.All) options = flag.Apply(options, result);
         foreach (var rule in DesktopFlags.Rules)
             if (rule(options) is { } broken)
@@ -72,7 +72,8 @@ public static class CommandLine
         if (help.Action is HelpAction action) action.MaxWidth = 110;
         help.Invoke(new InvocationConfiguration { Output = output });
         return output.ToString().TrimEnd() + Environment.NewLine + Environment.NewLine
-            + $"Exit codes: 0 done, 1 the program failed, {UsageExitCode} a bad command line." + Environment.NewLine;
+            + $"Exit codes: 0 done, 1 the program failed, {UsageExitCode} a bad command line, "
+            + $"{App.RefusedCopy.ExitCode} another copy is running on the data folder." + Environment.NewLine;
     }
 
     public static string VersionText()

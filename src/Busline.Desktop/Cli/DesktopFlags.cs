@@ -1,3 +1,6 @@
+using Busline.Game.Autopilot;
+using Busline.Game.Scenes;
+
 namespace Busline.Desktop.Cli;
 
 /// <summary>
@@ -35,6 +38,11 @@ public static class DesktopFlags
         Flag.Switch("--headless", Automation, "no window: step the game at 1/60 s as fast as possible", o => o with { Headless = true }),
         Flag.Switch("--autopilot", Automation, "let the program play the game", o => o with { Autopilot = true }),
         Flag.Count("--levels", Automation, "N", "levels for the autopilot to play", 1, 1000, (o, v) => o with { Levels = v }),
+        Flag.Choice<DriverKind>("--driver", Automation,
+            "who drives for the autopilot: pilot (default) or person (keyboard only, following the route line, reacting 250 ms late)",
+            (o, v) => o with { Driver = v }),
+        Flag.Count("--bus", Automation, "N", $"the bus the autopilot drives, as in the bus selection (0 = City Bus, up to {BusCatalog.Count - 1}); bought first when not owned",
+            0, BusCatalog.Count - 1, (o, v) => o with { Bus = v }),
         Flag.Value<string>("--frame-stats", Automation, "FILE", "write one CSV row of figures per frame to FILE (times, memory, the player, the scene)",
             text => ReadPath(text, "--frame-stats needs a file name"), (o, v) => o with { FrameStatsPath = v }),
         Flag.Value<string>("--dump-scene", Automation, "FILE", "when the program ends, write the running scene's objects to FILE as JSON",
@@ -47,6 +55,8 @@ public static class DesktopFlags
         o => o.Headless && o.ScreenshotPath != null ? "--screenshot needs a window: it cannot be used with --headless" : null,
         o => o.Headless && o.Fullscreen ? "--fullscreen needs a window: it cannot be used with --headless" : null,
         o => o.Levels != null && !o.Autopilot ? "--levels only applies to --autopilot" : null,
+        o => o.Driver != null && !o.Autopilot ? "--driver only applies to --autopilot" : null,
+        o => o.Bus != null && !o.Autopilot ? "--bus only applies to --autopilot" : null,
         o => o.ScreenshotPath is { } shot && Path.GetDirectoryName(shot) is { } folder && !Directory.Exists(folder)
             ? $"--screenshot: the folder {Flag.Printable(folder)} does not exist"
             : null,

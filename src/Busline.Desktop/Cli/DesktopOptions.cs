@@ -32,7 +32,14 @@ public sealed record DesktopOptions
     public bool Autopilot { get; init; }
     /// <summary>Levels the autopilot plays; null lets it decide.</summary>
     public int? Levels { get; init; }
+    /// <summary>Who drives for the autopilot; null is the pilot.</summary>
+    public Busline.Game.Autopilot.DriverKind? Driver { get; init; }
+    /// <summary>The bus the autopilot drives, as in the bus selection (0 = City Bus); null keeps the City Bus.</summary>
+    public int? Bus { get; init; }
     public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
+    /// <summary>The flags on the command line, by name: they override settings.json for this run.</summary>
+    public IReadOnlySet<string> Given { get; init; } = new HashSet<string>(StringComparer.Ordinal);
+    public bool IsGiven(string flag) => Given.Contains(flag);
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
     public bool ShowFps { get; init; }

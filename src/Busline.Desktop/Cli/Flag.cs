@@ -26,6 +26,7 @@ public abstract class Flag
 
     internal abstract Option Option { get; }
     internal abstract DesktopOptions Apply(DesktopOptions options, System.CommandLine.ParseResult result);
+    internal bool IsGiven(System.CommandLine.ParseResult result) => result.GetResult(Option) is { Implicit: false };
 
     /// <summary>A flag without a value: present or not.</summary>
     public static Flag Switch(string name, string section, string help, Func<DesktopOptions, DesktopOptions> apply) =>

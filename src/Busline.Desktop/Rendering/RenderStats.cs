@@ -19,6 +19,13 @@ public sealed class RenderStats
     public int GroupsBaked { get; internal set; }
     public int Widgets { get; internal set; }
 
+    /// <summary>The frame was left undrawn (a still menu): nothing of it was drawn or timed.</summary>
+    internal void Skipped()
+    {
+        WalkMs = SyncMs = ViewsMs = UiMs = 0;
+        DynamicVisuals = StaticVisuals = 0;
+    }
+
     // Milliseconds of the CPU in the parts of the last frame's draw (the GPU's work is not in them).
     public double WalkMs { get; internal set; }
     public double SyncMs { get; internal set; }

@@ -47,6 +47,17 @@ public sealed class Renderer : IDisposable
         _overlay = new OverlayContext(runtime, Painter);
     }
 
+    /// <summary>How far the 3D views reach before the fog closes: the quality setting shortens it on slow machines.</summary>
+    public float DrawDistance { get; set; } = FogEnd;
+
+    /// <summary>The view distance of a quality setting (low, medium, high).</summary>
+    public static float DistanceFor(string quality) => quality switch
+    {
+        "low" => FogEnd * 0.5f,
+        "medium" => FogEnd * 0.75f,
+        _ => FogEnd,
+    };
+
     public UiPainter Painter { get; }
     public RenderStats Stats { get; } = new();
 
@@ -180,7 +191,8 @@ public sealed class Renderer : IDisposable
         {
             var (lens, world) = _lenses[i];
             bool fog = lens.DrawSky && !lens.Orthographic;
-            if (LensView.Of(lens, world, sw, sh, fog ? FogEnd : float.PositiveInfinity) is not { } v) continue;
+            float reach = Math.Clamp(DrawDistance, FogStart * 1.5f, FogEnd);
+            if (LensView.Of(lens, world, sw, sh, fog ? reach : float.PositiveInfinity) is not { } v) continue;
             Stats.Views++;
             Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
             Rlgl.Viewport((int)(v.X * sx), (int)(fbh - (v.Y + v.Height) * sy), (int)(v.Width * sx), (int)(v.Height * sy));
@@ -189,7 +201,7 @@ public sealed class Renderer : IDisposable
             Rlgl.SetMatrixModelView(v.View);
             if (lens.DrawSky && !_sky.DrawnLast) _sky.Draw(v.Eye);
             Rlgl.EnableDepthTest();
-            _shader.SetView(v.Eye, SkyPalette.FogColour, FogStart, MathF.Min(FogEnd, lens.Far), fog ? FogStrength : 0f);
+            _shader.SetView(v.Eye, SkyPalette.FogColour, FogStart * reach / FogEnd, MathF.Min(reach, lens.Far), fog ? FogStrength : 0f);
 
             _opaqueMeshes.Draw(material);
             int calls = _scenery.DrawOpaque(material, v.Frustum, v.Eye);

@@ -9,6 +9,8 @@ public sealed class AudioSource : Component
     public float Volume { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;
     public bool Loop { get; set; }
+    /// <summary>Music follows the music volume; every other source the effects volume.</summary>
+    public bool IsMusic { get; set; }
     private bool _playOnActivate;
 
     /// <summary>Starts playing whenever the object becomes active (a warning sound object, for example), and with

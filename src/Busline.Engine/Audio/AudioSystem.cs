@@ -25,6 +25,9 @@ public sealed class AudioSystem : IDisposable
     }
 
     public float MasterVolume { get; set; } = 1f;
+    /// <summary>The player's share for music and for everything else, on top of <see cref="MasterVolume"/>.</summary>
+    public float MusicVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
     public IReadOnlyList<AudioSource> Playing => _playing;
 
     /// <summary>True when the source plays and is heard (not silenced by the global pause or a zero volume).</summary>
@@ -75,7 +78,8 @@ public sealed class AudioSystem : IDisposable
             var s = _playing[i];
             if (s.IsDestroyed) { s.IsPlaying = false; _playing.RemoveAt(i); Backend.Stop(s); continue; }
             s.PlayingFor += dt;
-            float volume = GlobalPause ? 0f : Math.Clamp(s.Volume, 0f, 1f) * MasterVolume;
+            float share = s.IsMusic ? MusicVolume : EffectsVolume;
+            float volume = GlobalPause ? 0f : Math.Clamp(s.Volume, 0f, 1f) * Math.Clamp(MasterVolume * share, 0f, 1f);
             if (!Backend.Update(s, volume, s.Pitch))
             {
                 s.IsPlaying = false;

@@ -9,6 +9,11 @@ public static class KeyNames
     /// <summary>The layout's name of a key, or null where the platform gives none.</summary>
     public static Func<Key, string?>? LayoutName { get; set; }
 
+    /// <summary>Grows when the layout's names change, so captions that show a key redraw.</summary>
+    public static int Version { get; private set; }
+
+    public static void Renamed() => Version++;
+
     public static string Name(Key k)
     {
         if (LayoutName?.Invoke(k) is { Length: > 0 } own) return own;

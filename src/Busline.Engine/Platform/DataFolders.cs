@@ -6,6 +6,10 @@ public static class DataFolders
     public static string Data(string? explicitFolder = null) =>
         explicitFolder ?? Path.Combine(XdgOr("XDG_DATA_HOME", ".local/share"), "busline");
 
+    /// <summary>The program's own settings: beside the saves when a folder is given, else the XDG config folder.</summary>
+    public static string Config(string? explicitFolder = null) =>
+        explicitFolder ?? Path.Combine(XdgOr("XDG_CONFIG_HOME", ".config"), "busline");
+
     public static string State(string? explicitFolder = null) =>
         explicitFolder ?? Path.Combine(XdgOr("XDG_STATE_HOME", ".local/state"), "busline");
 

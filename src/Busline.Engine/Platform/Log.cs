@@ -14,6 +14,8 @@ public sealed class Log : IDisposable
     public const long DefaultMaxFileBytes = 4L << 20;
     /// <summary>Lines between tries to reopen a file that failed: a full disk is not asked at every line.</summary>
     public const int ReopenEveryLines = 20;
+    /// <summary>Bytes written between looks at the disk's free space.</summary>
+    private const long SpaceCheckEveryBytes = 16 << 10;
 
     private readonly List<string>? _memory;
     private readonly HashSet<string> _once = new(StringComparer.Ordinal);
@@ -23,6 +25,8 @@ public sealed class Log : IDisposable
     private bool _askedStderr;
     private bool _fallback;
     private int _linesSinceTry;
+    private long _bytesSinceSpaceCheck;
+    private bool _saidNearlyFull;
 
     private Log(List<string>? memory) => _memory = memory;
 
@@ -30,13 +34,15 @@ public sealed class Log : IDisposable
 
     /// <summary>A log written to busline.log in the folder; the previous run's file is kept as busline.log.old.</summary>
     public static Log ToFolder(string folder, bool alsoStderr, bool keepInMemory = false, long maxFileBytes = DefaultMaxFileBytes) =>
-        ToFolder(folder, alsoStderr, keepInMemory, maxFileBytes, null);
+        ToFolder(folder, alsoStderr, keepInMemory, maxFileBytes, null, null);
 
-    /// <summary>As above, the file opened through <paramref name="open"/> (tests make it fail as a full disk does).</summary>
-    internal static Log ToFolder(string folder, bool alsoStderr, bool keepInMemory, long maxFileBytes, Func<string, FileMode, Stream>? open)
+    /// <summary>As above, the file opened through <paramref name="open"/> and the disk measured by <paramref name="space"/> (tests stand in for a full disk).</summary>
+    internal static Log ToFolder(string folder, bool alsoStderr, bool keepInMemory, long maxFileBytes,
+        Func<string, FileMode, Stream>? open, Func<string, (long Free, long Total)?>? space)
     {
         var log = new Log(keepInMemory ? new List<string>() : null) { ToStderr = alsoStderr, MaxFileBytes = maxFileBytes };
         if (open != null) log.OpenFile = open;
+        if (space != null) log.DiskSpace = space;
         string path;
         try
         {
@@ -45,11 +51,12 @@ public sealed class Log : IDisposable
             log._path = path;
             if (File.Exists(path)) File.Move(path, path + ".old", overwrite: true);
             log.Open(FileMode.Create);
+            if (!log.RoomLeft()) log.YieldTheDisk();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             log.StartFallback();
-            log.Write($"the log file cannot be written in {Cut(folder)} ({ex.Message}); logging to stderr until it can");
+            log.Write($"the log file cannot be written in {Cut(folder)} ({Cut(ex.Message)}); logging to stderr until it can");
         }
         return log;
     }
@@ -64,6 +71,9 @@ public sealed class Log : IDisposable
     /// <summary>The file the lines go to now; null while there is none (memory only, or the file cannot be written).</summary>
     public string? FilePath => _stream == null ? null : _path;
     public long MaxFileBytes { get; init; } = DefaultMaxFileBytes;
+
+    /// <summary>Free and total bytes of the disk that holds a path, null when unknown; tests give their own.</summary>
+    internal Func<string, (long Free, long Total)?> DiskSpace { get; set; } = Space;
 
     /// <summary>Opens the log file; tests wrap it to fail as a full disk does.</summary>
     internal Func<string, FileMode, Stream> OpenFile { get; set; } =
@@ -120,13 +130,15 @@ public sealed class Log : IDisposable
             if (_bytes > 0 && _bytes + bytes.Length > MaxFileBytes) Rotate();
             _stream!.Write(bytes);
             _bytes += bytes.Length;
+            _bytesSinceSpaceCheck += bytes.Length;
+            if (_bytesSinceSpaceCheck >= SpaceCheckEveryBytes && !RoomLeft()) YieldTheDisk();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             // The line itself follows on stderr, which the fallback turns on.
             Close();
             StartFallback();
-            Console.Error.WriteLine($"the log file {Cut(_path!)} cannot be written ({ex.Message}); logging to stderr until it can");
+            Console.Error.WriteLine($"the log file {Cut(_path!)} cannot be written ({Cut(ex.Message)}); logging to stderr until it can");
         }
     }
 
@@ -143,12 +155,17 @@ public sealed class Log : IDisposable
         {
             // The old file cannot be moved: starting afresh keeps the bound, which matters more than its lines.
             Open(FileMode.Create);
-            Append($"the log reached {MaxFileBytes} bytes and could not be moved to {FileName}.old ({ex.Message}); it starts afresh");
+            Append($"the log reached {MaxFileBytes} bytes and could not be moved to {FileName}.old ({Cut(ex.Message)}); it starts afresh");
         }
     }
 
     private void TryReopen()
     {
+        if (!RoomLeft())
+        {
+            _linesSinceTry = 0;
+            return;
+        }
         try
         {
             Open(FileMode.Append);
@@ -162,6 +179,37 @@ public sealed class Log : IDisposable
         }
         _fallback = false;
         if (!_askedStderr) Console.Error.WriteLine($"the log file {Cut(_path!)} can be written again");
+    }
+
+    /// <summary>
+    /// Whether the disk keeps room for the saves after the log's next stretch: a quarter of a small disk, a MiB
+    /// of a large one. The saves matter more than the log; a disk that says nothing counts as roomy.
+    /// </summary>
+    private bool RoomLeft()
+    {
+        _bytesSinceSpaceCheck = 0;
+        if (DiskSpace(Path.GetDirectoryName(_path!)!) is not { } space) return true;
+        long reserve = Math.Min(1L << 20, space.Total / 4);
+        return space.Free >= reserve;
+    }
+
+    private void YieldTheDisk()
+    {
+        Close();
+        StartFallback();
+        if (_saidNearlyFull) return;
+        _saidNearlyFull = true;
+        Console.Error.WriteLine($"the disk of the log file {Cut(_path!)} is nearly full; the log goes to stderr until there is room, which the saves need first");
+    }
+
+    private static (long Free, long Total)? Space(string folder)
+    {
+        try
+        {
+            var drive = new DriveInfo(folder);
+            return (drive.AvailableFreeSpace, drive.TotalSize);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
     }
 
     private void Open(FileMode mode)
@@ -193,5 +241,5 @@ public sealed class Log : IDisposable
     }
 
     /// <summary>A path or value as it goes into a message: a very long one is cut.</summary>
-    internal static string Cut(string s) => s.Length > 200 ? s[..200] + "..." : s;
+    public static string Cut(string s) => s.Length > 200 ? s[..200] + "..." : s;
 }

@@ -73,7 +73,7 @@ public sealed class AtomicJsonFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return new JsonFileContent(null, ex.Message);
+            return new JsonFileContent(null, Log.Cut(ex.Message));
         }
         if (bytes == null) return new JsonFileContent(null, $"it is more than {maxBytes} bytes long");
         try
@@ -92,16 +92,20 @@ public sealed class AtomicJsonFile
     /// Keeps a damaged file as &lt;name&gt;.damaged-&lt;time&gt; beside it (beside a link's target): moved away, or
     /// copied when the good part of it is still used. Returns where it went, or null with the reason it could not.
     /// </summary>
-    public string? SetAside(bool copy, out string? error)
+    public string? SetAside(bool copy, out string? error) => SetAside(copy, "damaged", out error);
+
+    /// <summary>Keeps the file as &lt;name&gt;.&lt;label&gt;-&lt;time&gt; beside it ("reset" when the player starts afresh).</summary>
+    public string? SetAside(bool copy, string label, out string? error)
     {
         error = null;
         string real = RealPath();
+        if (!File.Exists(real)) return null;
         // The set-aside copy is named for the person who finds it, by the date it was found: real time on purpose.
 #pragma warning disable RS0030
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
 #pragma warning restore RS0030
-        string aside = real + ".damaged-" + stamp;
-        for (int n = 1; File.Exists(aside); n++) aside = real + ".damaged-" + stamp + "-" + n;
+        string aside = real + "." + label + "-" + stamp;
+        for (int n = 1; File.Exists(aside); n++) aside = real + "." + label + "-" + stamp + "-" + n;
         try
         {
             if (copy) File.Copy(real, aside);
@@ -110,7 +114,7 @@ public sealed class AtomicJsonFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            error = ex.Message;
+            error = Log.Cut(ex.Message);
             return null;
         }
     }
@@ -220,12 +224,12 @@ public sealed class AtomicJsonFile
         Problem = reason ?? Reason(ex);
         if (Problem == _loggedProblem) return;
         _loggedProblem = Problem;
-        _log.Write($"the {Description} {Path} cannot be written ({Problem}: {ex.Message}); retrying every {RetryInterval.TotalSeconds:0} s and at each save");
+        _log.Write($"the {Description} {Log.Cut(Path)} cannot be written ({Problem}: {Log.Cut(ex.Message)}); retrying every {RetryInterval.TotalSeconds:0} s and at each save");
     }
 
     private void Recovered()
     {
-        if (Problem != null) _log.Write($"the {Description} {Path} is written again, after {_failedTries} failed {(_failedTries == 1 ? "try" : "tries")}");
+        if (Problem != null) _log.Write($"the {Description} {Log.Cut(Path)} can be written again, after {_failedTries} failed {(_failedTries == 1 ? "try" : "tries")}");
         Problem = null;
         _loggedProblem = null;
         _failedTries = 0;

@@ -86,6 +86,32 @@ public sealed class PreferenceStore
         _log.WriteOnce("mend:" + key, $"the saved \"{key}\" is {v}, below the least the game writes; it is read as {least}");
     }
 
+    /// <summary>
+    /// Takes a key of the program's own out of the store (a setting that moved to its own file). The game's
+    /// scripts never delete a key; this is only for keys they never write.
+    /// </summary>
+    public bool RemoveKey(string key)
+    {
+        if (!_values.Remove(key)) return false;
+        _dirty = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Starts afresh on the player's request: the file is kept beside itself as prefs.json.reset-&lt;time&gt;
+    /// and the store is empty. Returns where the old file went (null when there was none, or the reason it stays).
+    /// </summary>
+    public string? ResetAside(out string? error)
+    {
+        error = null;
+        string? aside = _file?.SetAside(copy: false, "reset", out error);
+        if (_file != null && error != null) return null;
+        _values.Clear();
+        _dirty = false;
+        _log.Write(aside == null ? "progress reset (there was no saved file)" : $"progress reset: the old save is kept as {aside}");
+        return aside;
+    }
+
     /// <summary>The end of a frame: writes what changed, or retries a failed write when due.</summary>
     internal void FlushIfChanged(float realDelta = 0f)
     {
@@ -186,14 +212,14 @@ public sealed class PreferenceStore
         {
             _heldBack = (problem, copy);
             _heldFor = TimeSpan.Zero;
-            _log.Write($"the preference file {FilePath} was damaged ({problem}) and could not be set aside ({error}); it is left as it is and progress is kept in memory until it can be");
+            _log.Write($"the preference file {Log.Cut(FilePath!)} was damaged ({problem}) and could not be set aside ({Log.Cut(error ?? "")}); it is left as it is and progress is kept in memory until it can be");
             return;
         }
         _heldBack = null;
         SetAsidePath = aside;
         _log.Write(copy
-            ? $"the preference file {FilePath} was damaged ({problem}); a copy is kept as {aside} and its good values are used"
-            : $"the preference file {FilePath} was damaged ({problem}); it is kept as {aside} and the game starts with fresh progress");
+            ? $"the preference file {Log.Cut(FilePath!)} was damaged ({problem}); a copy is kept as {Log.Cut(aside)} and its good values are used"
+            : $"the preference file {Log.Cut(FilePath!)} was damaged ({problem}); it is kept as {Log.Cut(aside)} and the game starts with fresh progress");
         // Only the good values are left of a partly damaged file: the file is written without the rest.
         if (copy) _dirty = true;
     }
@@ -208,7 +234,7 @@ public sealed class PreferenceStore
         if (aside == null) return;
         _heldBack = null;
         SetAsidePath = aside;
-        _log.Write($"the damaged preference file {FilePath} ({problem}) is now kept as {aside}; progress is saved again");
+        _log.Write($"the damaged preference file {Log.Cut(FilePath!)} ({problem}) is now kept as {Log.Cut(aside)}; progress is saved again");
         _dirty = true;
     }
 }

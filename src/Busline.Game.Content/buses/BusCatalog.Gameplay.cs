@@ -13,7 +13,7 @@ public static partial class BusCatalog
     ];
 
     /// <summary>How bus <paramref name="index"/> drives.</summary>
-    public static VehicleTuning Handling(int index) => BusHandling.For(index);
+    public static VehicleTuning Handling(int index) => Spec(index).Handling.Tuning(Look(index));
 
     /// <summary>
     /// Builds bus <paramref name="index"/> for driving: a dynamic body with one solid footprint volume, the vehicle
@@ -24,7 +24,7 @@ public static partial class BusCatalog
     {
         var look = Look(index);
         var tuning = Handling(index);
-        var root = scene.CreateObject($"Bus{index}-{look.Name.Replace(" ", "")}", parent);
+        var root = scene.CreateObject($"Bus{index}-{Name(index).Replace(" ", "")}", parent);
         root.Tag = "Player";
 
         var body = root.AddComponent<Body>();

@@ -8,7 +8,6 @@ namespace Busline.Game.Scenes;
 /// </summary>
 public sealed record BusLook
 {
-    public required string Name { get; init; }
     public required float Length { get; init; }
     public float Width { get; init; } = 2.55f;
     public required float Height { get; init; }

@@ -42,9 +42,9 @@ internal sealed class BusModelBuilder
     private float FloorTop => _look.FloorY + FloorThickness;
     private float RoofBottom => _look.Height - RoofThickness;
 
-    public static BusModel Build(Scene scene, SceneObject? parent, BusLook look)
+    public static BusModel Build(Scene scene, SceneObject? parent, string name, BusLook look)
     {
-        var root = scene.CreateObject(look.Name.Replace(" ", "") + "Model", parent);
+        var root = scene.CreateObject(name.Replace(" ", "") + "Model", parent);
         var b = new BusModelBuilder(look, root);
         foreach (var (z0, z1, front, rear) in b.Sections())
         {

@@ -30,7 +30,8 @@ public static class CitySceneBuilder
         SceneObject boundary = Group(scene, root, "Boundary");
         foreach (SolidVolume s in plan.Solids)
             if (s.Kind == SolidKind.Boundary)
-                CityShapes.SolidBox(CityShapes.Static(scene, boundary, "Hedge", new Vector3(s.Area.Center.X, 0, s.Area.Center.Y), s.Area.YawDegrees), s.Area.Size);
+                Obstacle.Mark(CityShapes.SolidBox(CityShapes.Static(scene, boundary, "Hedge", new Vector3(s.Area.Center.X, 0, s.Area.Center.Y), s.Area.YawDegrees), s.Area.Size),
+                    Obstacle.Hedge, smooth: false);
         SceneObject walks = Group(scene, root, "WalkAreas");
         foreach (WalkArea w in plan.WalkAreas)
             CityShapes.WalkSurface(scene, walks, new Footprint(w.Area.Center, w.Area.Size, 0), w.Kind.ToString());
@@ -90,7 +91,7 @@ public static class CitySceneBuilder
                 CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, (k + 0.55f) * floor, 0), foot + proud + new Vector3(0, floor * 0.45f, 0), b.WindowRgb);
             CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, b.Height + 0.3f, 0), foot - 2 * proud + new Vector3(0, 0.6f, 0), 0x55585C);
         }
-        CityShapes.SolidBox(o, b.Footprint.Size);
+        Obstacle.Mark(CityShapes.SolidBox(o, b.Footprint.Size), Obstacle.Building, smooth: false);
     }
 
     private static void AddTree(Scene scene, SceneObject group, StreetTree t)
@@ -100,7 +101,7 @@ public static class CitySceneBuilder
         CityShapes.Shape(o, ShapeKind.Cylinder, new Vector3(0, t.TrunkHeight / 2, 0), new Vector3(d, t.TrunkHeight, d), 0x6B4A2E);
         float crown = 2 * t.CrownRadius;
         CityShapes.Shape(o, ShapeKind.Sphere, new Vector3(0, t.TrunkHeight + t.CrownRadius * 0.6f, 0), new Vector3(crown, crown * 0.9f, crown), t.CrownRgb);
-        CityShapes.SolidCircle(o, t.TrunkRadius);
+        Obstacle.Mark(CityShapes.SolidCircle(o, t.TrunkRadius), Obstacle.Tree, smooth: true);
         o.AddComponent<NavObstacle>().Size = new Vector2(d, d);
     }
 
@@ -112,7 +113,7 @@ public static class CitySceneBuilder
         CityShapes.Shape(o, ShapeKind.Cylinder, new Vector3(0, l.Height / 2, 0), new Vector3(d, l.Height, d), 0x4A4E54);
         CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, l.Height - 0.1f, 0.7f), new Vector3(0.1f, 0.1f, 1.5f), 0x4A4E54);
         CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, l.Height - 0.22f, 1.35f), new Vector3(0.35f, 0.14f, 0.6f), 0xFFF2C0, glow: 1f);
-        CityShapes.SolidCircle(o, LampPost.PoleRadius);
+        Obstacle.Mark(CityShapes.SolidCircle(o, LampPost.PoleRadius), Obstacle.LampPost, smooth: true);
         o.AddComponent<NavObstacle>().Size = new Vector2(d, d);
     }
 
@@ -125,7 +126,7 @@ public static class CitySceneBuilder
         SceneObject o = scene.CreateObject(BarrierName, root);
         o.Placement.LocalPosition = new Vector3(barrier.Area.Center.X, 0, barrier.Area.Center.Y);
         o.Placement.LocalRotation = CityShapes.Yaw(barrier.Area.YawDegrees);
-        CityShapes.SolidBox(o, barrier.Area.Size);
+        Obstacle.Mark(CityShapes.SolidBox(o, barrier.Area.Size), Obstacle.Barrier, smooth: false);
         SceneObject look = CityShapes.Static(scene, o, "Boards", Vector3.Zero);
         float width = barrier.Area.Size.X, depth = barrier.Area.Size.Y;
         const int stripes = 8;

@@ -20,6 +20,12 @@ public sealed record LevelPlan(
     Footprint ArrivalTrigger,
     IReadOnlyList<Hazard> Hazards)
 {
+    /// <summary>How many cars drive the city in this level, besides the player's bus.</summary>
+    public int TrafficCars { get; init; } = 24;
+
+    /// <summary>How many people of the crowd walk the pavements (the level's passengers and walkers come on top).</summary>
+    public int CrowdPeople { get; init; } = 50;
+
     /// <summary>Everything a route of this level must keep clear of: its hazards, and the shortcut barrier where it stands.</summary>
     public IReadOnlyList<Footprint> Blocked =>
         [.. Hazards.Select(h => h.Area), .. CityPlan.IsShortcutOpen(Index) ? Array.Empty<Footprint>() : [CityPlan.ShortcutBarrier.Area]];
@@ -37,7 +43,9 @@ public sealed record LevelPlan(
         foreach (LaneSpot spot in new[] { start, pickup, drop })
             if (!spot.IsOnGrid)
                 throw new ArgumentException($"level {index}: {spot} names a road that is not in the grid");
-        const float waitLine = StreetGrid.HalfRoad + 2.3f, farLine = StreetGrid.HalfRoad + 3.2f;
+        // Behind the line of trees and lamp posts near the kerb, so a bus that runs onto the pavement meets those
+        // (and glances off) before it could reach anyone standing or walking there.
+        const float waitLine = StreetGrid.HalfRoad + 3.0f, farLine = StreetGrid.HalfRoad + 3.5f;
         Pose Person(LaneSpot at, float along, float offset)
         {
             LaneSpot p = at.Moved(at.Along + along, offset);

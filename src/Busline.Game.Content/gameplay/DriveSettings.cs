@@ -6,7 +6,7 @@ namespace Busline.Game.Scenes;
 /// <summary>
 /// Sets the driving controls to the scheme chosen in the main menu ("Control": 1 wheel, 2 buttons, 3 tilt) when
 /// they are first shown; a scheme never chosen (0) or unknown keeps the steering wheel. The steering sensitivity
-/// from the menu's settings ("SteerSens", 1 to 10) scales the scheme's own.
+/// from the settings (1 to 10) scales the scheme's own.
 /// </summary>
 public sealed class DriveSettings : Behaviour
 {
@@ -27,7 +27,7 @@ public sealed class DriveSettings : Behaviour
             ControlScheme.Tilt => tiltSensitivity,
             _ => wheelSensitivity,
         };
-        controls.Sensitivity = own * SettingFactor(SteerSens.Read(Prefs));
+        controls.Sensitivity = own * SettingFactor(SteerSens.Read(Runtime));
     }
 
     /// <summary>

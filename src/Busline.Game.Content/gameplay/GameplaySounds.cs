@@ -8,20 +8,16 @@ internal sealed class GameplaySounds
     public GameplaySounds(Scene scene)
     {
         var root = scene.CreateObject("Sounds");
-        Tap = Source(root, "TapSound", "tap");
-        DoorOpen = Source(root, "DoorOpenSound", "door_open");
-        DoorClose = Source(root, "DoorCloseSound", "door_close");
-        StartChime = Source(root, "StartButtonSound", "start_chime");
-        Engine = Source(root, "BusSound", "engine", loop: true, volume: 0.6f);
-        Music = new AudioSource[4];
-        for (int i = 0; i < 4; i++) Music[i] = Source(root, $"Music{i + 1}", $"music{i + 1}", loop: true, volume: 0.5f);
+        Tap = Source(root, "TapSound", SoundClips.Tap);
+        DoorOpen = Source(root, "DoorOpenSound", SoundClips.DoorOpen);
+        DoorClose = Source(root, "DoorCloseSound", SoundClips.DoorClose);
+        StartChime = Source(root, "StartButtonSound", SoundClips.StartChime);
+        Engine = Source(root, "BusSound", SoundClips.Engine, volume: 0.6f);
+        Music = SoundClips.GameplayMusic.Select((clip, i) => Source(root, $"Music{i + 1}", clip, volume: 0.5f)).ToArray();
 
         // Active only while the countdown warns; it sounds from its activation and falls silent when frozen.
         Warning = root.CreateChild("TimerSound");
-        var warning = Warning.AddComponent<AudioSource>();
-        warning.Clip = "warning";
-        warning.Loop = true;
-        warning.PlayOnActivate = true;
+        SoundClips.AddSource(Warning, SoundClips.Warning).PlayOnActivate = true;
         Warning.AddComponent<WarningSound>();
         Warning.SetActive(false);
     }
@@ -34,12 +30,6 @@ internal sealed class GameplaySounds
     public AudioSource[] Music { get; }
     public SceneObject Warning { get; }
 
-    private static AudioSource Source(SceneObject root, string name, string clip, bool loop = false, float volume = 1f)
-    {
-        var a = root.CreateChild(name).AddComponent<AudioSource>();
-        a.Clip = clip;
-        a.Loop = loop;
-        a.Volume = volume;
-        return a;
-    }
+    private static AudioSource Source(SceneObject root, string name, SoundClip clip, float volume = 1f) =>
+        SoundClips.AddSource(root.CreateChild(name), clip, volume);
 }

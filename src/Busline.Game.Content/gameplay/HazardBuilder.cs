@@ -13,11 +13,18 @@ internal static class HazardBuilder
     private static readonly Rgba Dug = Rgba.Hex(0x6B4A2E);
     private static readonly Rgba Flood = new(60, 120, 200, 170);
 
-    public static SceneObject Build(SceneObject parent, Hazard h)
+    /// <summary>How far before a hazard its warning sign stands, where the street allows.</summary>
+    public const float SignDistance = 30f;
+
+    public static SceneObject Build(SceneObject parent, Hazard h, LossCause? cause = null)
     {
         var o = Shapes.Place(parent, h.Kind.ToString(), new Vector3(h.Area.Center.X, 0, h.Area.Center.Y), h.Area.YawDegrees);
         Shapes.Trigger(o, h.Area.Size.X, h.Area.Size.Y, MathF.Max(h.Height, 1f));
         o.AddComponent<FAIL>();
+        var told = o.AddComponent<HazardCause>();
+        told.Text = h.Cause;
+        told.Panel = cause;
+        if (h.At is { } at) Signs(parent, h, at);
         float w = h.Area.Size.X, len = h.Area.Size.Y;
         switch (h.Kind)
         {
@@ -27,6 +34,49 @@ internal static class HazardBuilder
         }
         Shapes.Freeze(o);
         return o;
+    }
+
+    /// <summary>
+    /// Warning signs on the pavement beside the lanes that lead into the hazard, facing the traffic that comes:
+    /// road works warn their own lane's way, water the way of the side it floods, a barrier both ways.
+    /// </summary>
+    private static void Signs(SceneObject parent, Hazard h, LaneSpot at)
+    {
+        float half = h.Area.Size.Y / 2;
+        bool ahead = h.Kind != HazardKind.Water || at.Offset >= 0;
+        bool behind = h.Kind == HazardKind.Barrier || (h.Kind == HazardKind.Water && at.Offset < 0);
+        float first = StreetGrid.HalfRoad + StreetGrid.PavementWidth, last = StreetGrid.Pitch - first;
+        float side = StreetGrid.HalfRoad + 0.9f;
+        if (ahead) Sign(parent, h.Kind, at.Moved(Math.Clamp(at.Along - half - SignDistance, first, last), side), at.Yaw);
+        if (behind) Sign(parent, h.Kind, at.Moved(Math.Clamp(at.Along + half + SignDistance, first, last), -side), at.Yaw + 180f);
+    }
+
+    private static void Sign(SceneObject parent, HazardKind kind, LaneSpot spot, float facing)
+    {
+        var o = Shapes.Place(parent, kind + "Sign", spot.Position, facing);
+        Shapes.Part(o, "Pole", ShapeKind.Cylinder, new Vector3(0, 1.1f, 0), new Vector3(0.09f, 2.2f, 0.09f), Rgba.Hex(0x9AA0A6));
+        Obstacle.Mark(CityShapes.SolidCircle(o, 0.06f), Obstacle.Sign, smooth: true);
+        // A red-rimmed plate facing the traffic, with a picture of what is ahead.
+        Shapes.Part(o, "Plate", ShapeKind.Box, new Vector3(0, 2.25f, -0.06f), new Vector3(1.1f, 1.1f, 0.05f), Red, glow: 0.2f);
+        Shapes.Part(o, "Face", ShapeKind.Box, new Vector3(0, 2.25f, -0.09f), new Vector3(0.86f, 0.86f, 0.02f), White, glow: 0.2f);
+        switch (kind)
+        {
+            case HazardKind.RoadWorks:
+                Shapes.Part(o, "Works", ShapeKind.Box, new Vector3(0, 2.12f, -0.11f), new Vector3(0.6f, 0.14f, 0.02f), Rgba.Hex(0x1A1A1A));
+                Shapes.Part(o, "Digger", ShapeKind.Box, new Vector3(-0.05f, 2.36f, -0.11f), new Vector3(0.12f, 0.34f, 0.02f), Rgba.Hex(0x1A1A1A));
+                Shapes.Part(o, "Cone", ShapeKind.Cylinder, new Vector3(0.22f, 2.3f, -0.11f), new Vector3(0.16f, 0.3f, 0.02f), Orange);
+                break;
+            case HazardKind.Barrier:
+                for (int i = 0; i < 4; i++)
+                    Shapes.Part(o, "Stripe", ShapeKind.Box, new Vector3(-0.3f + 0.2f * i, 2.25f, -0.11f), new Vector3(0.1f, 0.3f, 0.02f),
+                        i % 2 == 0 ? Red : Rgba.Hex(0x1A1A1A));
+                break;
+            default:
+                for (int i = 0; i < 2; i++)
+                    Shapes.Part(o, "Wave", ShapeKind.Box, new Vector3(0, 2.15f + 0.2f * i, -0.11f), new Vector3(0.6f, 0.09f, 0.02f), Rgba.Hex(0x2C6FD1));
+                break;
+        }
+        Shapes.Freeze(o);
     }
 
     private static void RoadWorks(SceneObject o, float w, float len, float height)
@@ -44,6 +94,18 @@ internal static class HazardBuilder
         }
         Shapes.Part(o, "Lamp", ShapeKind.Sphere, new Vector3(w / 2, height + 0.12f, len / 2), new Vector3(0.22f, 0.22f, 0.22f),
             Rgba.Hex(0xFFD23C), glow: 1f);
+        // A red and white striped board across the end that the traffic meets first, so it does not read as a car.
+        int stripes = 5;
+        float seg = w / stripes;
+        for (int i = 0; i < stripes; i++)
+            Shapes.Part(o, "Stripe", ShapeKind.Box, new Vector3(-w / 2 + seg * (i + 0.5f), height * 0.75f, -len / 2 - 0.9f),
+                new Vector3(seg, 0.3f, 0.1f), i % 2 == 0 ? Red : White, glow: 0.15f);
+        foreach (float side in (float[])[-1, 1])
+            Shapes.Part(o, "StripePost", ShapeKind.Box, new Vector3(side * (w / 2 - 0.05f), height * 0.4f, -len / 2 - 0.9f),
+                new Vector3(0.08f, height * 0.8f, 0.08f), White);
+        for (int k = 0; k < 3; k++)
+            Shapes.Part(o, "LeadCone", ShapeKind.Cylinder, new Vector3(-w / 2 + w * k / 2f, 0.35f, -len / 2 - 2.4f - 1.6f * k),
+                new Vector3(0.35f, 0.7f, 0.35f), Orange);
     }
 
     private static void Barrier(SceneObject o, float w, float height)

@@ -62,7 +62,8 @@ internal sealed class LevelContent
         Shapes.Trigger(arrivalTrigger, plan.ArrivalTrigger.Size.X, plan.ArrivalTrigger.Size.Y, 2f);
 
         var hazards = Root.CreateChild("Hazards");
-        foreach (var h in plan.Hazards) HazardBuilder.Build(hazards, h);
+        var cause = gameOverPanel.GetComponent<LossCause>();
+        foreach (var h in plan.Hazards) HazardBuilder.Build(hazards, h, cause);
 
         var timer = Root.CreateChild("Countdown").AddComponent<Timer>();
         timer.TimerText = timerText;

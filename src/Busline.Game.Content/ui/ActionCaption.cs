@@ -8,7 +8,7 @@ namespace Busline.Game.Scenes;
 /// </summary>
 public sealed class ActionCaption : Behaviour
 {
-    private int _shown = -1;
+    private (int Bindings, int Names) _shown = (-1, -1);
 
     public string Label { get; set; } = "";
     /// <summary>A fixed key that does the same, shown after the bound one ("Esc").</summary>
@@ -21,13 +21,13 @@ public sealed class ActionCaption : Behaviour
 
     protected override void OnFrame()
     {
-        if (_shown != Runtime.Bindings.Version) Refresh();
+        if (_shown != (Runtime.Bindings.Version, KeyNames.Version)) Refresh();
     }
 
     public void Refresh()
     {
         if (Owner.GetComponent<Button>() is not { Action: { } action } button || UiKit.ButtonLabel(button) is not { } text) return;
-        _shown = Runtime.Bindings.Version;
+        _shown = (Runtime.Bindings.Version, KeyNames.Version);
         string key = KeyNames.Name(Runtime.Bindings.PrimaryKey(action));
         if (AlsoKey != null) key = key.Length == 0 ? AlsoKey : $"{key}/{AlsoKey}";
         text.Text = key.Length == 0 ? Label : $"{Label} [{key}]";

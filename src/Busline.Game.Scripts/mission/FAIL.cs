@@ -10,6 +10,8 @@ public class FAIL : Behaviour
     protected override void OnTriggerEnter(Volume other)
     {
         if (other.Owner.Tag != "Player") return;
+        // Once the success sequence has begun the level is won: driving on cannot lose it again.
+        if (GameManager.gm.succes) return;
         GameManager.gm.GameOver();
         Print("hurdles");
     }

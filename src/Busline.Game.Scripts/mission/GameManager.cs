@@ -117,6 +117,9 @@ public partial class GameManager : Behaviour
     public void Success()
     {
         succes = true;
+        // The win stops the countdown where it stands: the time left is the player's, and it cannot run out
+        // during the drop-off's last seconds.
+        Timer.timeOn = false;
         timerSound.SetActive(false);
         StartSequence(GameSuccessCoroutine());
     }

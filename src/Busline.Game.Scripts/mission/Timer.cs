@@ -58,7 +58,8 @@ public class Timer : Behaviour
         }
         if (countdownTime > 9f && gm.succes) gm.timerSound.SetActive(false);
 
-        if (countdownTime < 1f && !levelfail)
+        // A level already won is not lost to the clock: the success sequence outlasts the last seconds.
+        if (countdownTime < 1f && !levelfail && !gm.succes)
         {
             gm.timerSound.SetActive(false);
             if (Device.NetworkAvailable) gm.adsfailedPanel.SetActive(true);

@@ -20,8 +20,8 @@ public static class PrefKeys
     /// <summary>Control scheme: 1 steering wheel, 2 left and right buttons, 3 tilt.</summary>
     public const string Control = "Control";
     /// <summary>
-    /// Steering sensitivity, 1 (gentle) to 10 (sharp); absent means the middle, 5. Our own key, not one of the
-    /// mission's: the main menu's settings write it and the gameplay scene's driving controls read it.
+    /// Where an older version kept the steering sensitivity. It is not a key of the mission: the settings file
+    /// takes it over once (<see cref="SettingsStore.MoveSteeringFrom"/>) and nothing writes it here any more.
     /// </summary>
     public const string SteerSens = "SteerSens";
     public const string Change = "Change";

@@ -1,4 +1,5 @@
 using Busline.Desktop.Audio;
+using Busline.Game.Scenes;
 using Raylib_cs;
 
 namespace Busline.Desktop.Tests.Audio;
@@ -8,11 +9,14 @@ public class ClipSynthesisTests
     private static readonly Lazy<Dictionary<string, SynthClip>> Clips = new(ClipSynthesizer.All);
 
     [Fact]
-    public void Every_clip_the_scenes_name_is_made()
+    public void Every_clip_of_the_game_is_made_and_loops_as_its_record_says()
     {
-        Assert.Equal(ClipNames.All.OrderBy(n => n), Clips.Value.Keys.OrderBy(n => n));
-        foreach (var name in ClipNames.All) Assert.Equal(ClipNames.Loops.Contains(name), Clips.Value[name].Loopable);
+        Assert.Equal(SoundClips.All.Select(c => c.Name).Order(), Clips.Value.Keys.Order());
+        foreach (var clip in SoundClips.All) Assert.Equal(clip.Loops, Clips.Value[clip.Name].Loopable);
     }
+
+    public static TheoryData<string> Loops => [.. SoundClips.All.Where(c => c.Loops).Select(c => c.Name)];
+    public static TheoryData<string> OneShots => [.. SoundClips.All.Where(c => !c.Loops).Select(c => c.Name)];
 
     [Theory]
     [InlineData("engine", 1.0, 1.0)]
@@ -39,13 +43,7 @@ public class ClipSynthesisTests
     }
 
     [Theory]
-    [InlineData("engine")]
-    [InlineData("warning")]
-    [InlineData("menu_music")]
-    [InlineData("music1")]
-    [InlineData("music2")]
-    [InlineData("music3")]
-    [InlineData("music4")]
+    [MemberData(nameof(Loops))]
     public void Loops_join_without_a_click(string name)
     {
         var s = Clips.Value[name].Samples;
@@ -58,12 +56,7 @@ public class ClipSynthesisTests
     }
 
     [Theory]
-    [InlineData("door_open")]
-    [InlineData("door_close")]
-    [InlineData("start_chime")]
-    [InlineData("tap")]
-    [InlineData("coin")]
-    [InlineData("fail")]
+    [MemberData(nameof(OneShots))]
     public void One_shots_fade_out_before_their_end(string name)
     {
         var s = Clips.Value[name].Samples;
@@ -74,7 +67,7 @@ public class ClipSynthesisTests
     [Fact]
     public void The_five_music_tracks_differ_from_one_another()
     {
-        var tracks = new[] { "menu_music", "music1", "music2", "music3", "music4" }.Select(n => Clips.Value[n].Samples).ToArray();
+        var tracks = ClipSynthesizer.Tracks.Select(t => Clips.Value[t.Name].Samples).ToArray();
         for (int a = 0; a < tracks.Length; a++)
             for (int b = a + 1; b < tracks.Length; b++)
                 Assert.True(Correlation(tracks[a], tracks[b]) < 0.5, $"tracks {a} and {b} sound alike");
@@ -84,7 +77,7 @@ public class ClipSynthesisTests
     public void Synthesis_is_deterministic()
     {
         var again = ClipSynthesizer.All();
-        foreach (var name in ClipNames.All) Assert.Equal(Clips.Value[name].Samples, again[name].Samples);
+        foreach (var clip in SoundClips.All) Assert.Equal(Clips.Value[clip.Name].Samples, again[clip.Name].Samples);
     }
 
     [Fact]

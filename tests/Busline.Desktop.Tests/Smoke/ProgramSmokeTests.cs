@@ -58,6 +58,13 @@ public sealed class ProgramSmokeTests : IDisposable
         Assert.Equal(2, bad.ExitCode);
         Assert.Contains("--window expects", bad.Stderr);
 
+        // A rejected command line changes no file: the last run's log and the one before stay as they were.
+        var before = new Dictionary<string, string>
+        {
+            ["busline.log"] = "the last run\n", ["busline.log.old"] = "the run before\n", ["prefs.json"] = "{\"Coin\": 1234}\n",
+        };
+        foreach (var (name, text) in before) File.WriteAllText(Path.Combine(_dir, name), text);
+
         var scene = ProgramRunner.Run(window: false, "--headless", "--start-scene", "Nowhere", "--data-dir", _dir);
         Assert.Equal(2, scene.ExitCode);
         Assert.Contains("no scene named 'Nowhere'", scene.Stderr);
@@ -66,6 +73,14 @@ public sealed class ProgramSmokeTests : IDisposable
         var retired = ProgramRunner.Run(window: false, "--headless", "--start-scene", "demo", "--data-dir", _dir);
         Assert.Equal(2, retired.ExitCode);
         Assert.Contains("no scene named 'demo'", retired.Stderr);
+
+        // A very long value is cut in the message.
+        var longName = ProgramRunner.Run(window: false, "--headless", "--start-scene", new string('x', 100_000), "--data-dir", _dir);
+        Assert.Equal(2, longName.ExitCode);
+        Assert.InRange(longName.Stderr.Length, 1, 1000);
+
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
+        foreach (var (name, text) in before) Assert.Equal(text, File.ReadAllText(Path.Combine(_dir, name)));
     }
 
     [Fact]

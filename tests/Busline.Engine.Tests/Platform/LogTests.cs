@@ -123,7 +123,7 @@ public class LogTests
         {
             // The disk fills after the first line: the open file fails, and reopening fails while it stays full.
             using var log = Log.ToFolder(dir.Path, alsoStderr: false, keepInMemory: false, Log.DefaultMaxFileBytes, (p, m) =>
-                disk.Full ? throw new IOException("No space left on device", 28) : disk.Wrap(new FileStream(p, m, FileAccess.Write)));
+                disk.Full ? throw new IOException("No space left on device", 28) : disk.Wrap(new FileStream(p, m, FileAccess.Write)), null);
             log.Write("before");
             disk.Full = true;
             foreach (var line in during) log.Write(line);
@@ -144,5 +144,34 @@ public class LogTests
         Assert.Equal(during.Concat(after), onStderr.Concat(inFile.Where(l => l.StartsWith("after", StringComparison.Ordinal))));
         Assert.Equal("before", inFile[0]);
         Assert.Equal("the log file can be written again; the lines in between went to stderr", inFile[1]);
+    }
+
+    [Fact]
+    public void On_a_nearly_full_disk_the_log_leaves_the_room_to_the_saves_and_comes_back_when_there_is_room()
+    {
+        using var dir = new TempFolder();
+        long free = 10_000;
+        var err = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(err);
+        string file = Path.Combine(dir.Path, Log.FileName);
+        try
+        {
+            // A 64 KiB disk keeps a quarter of itself for the saves.
+            using var log = Log.ToFolder(dir.Path, alsoStderr: false, keepInMemory: false, Log.DefaultMaxFileBytes, null, _ => (free, 65_536));
+            log.Write("while full");
+            Assert.Null(log.FilePath);
+            free = 60_000;
+            for (int i = 0; i < Log.ReopenEveryLines; i++) log.Write("room again");
+            Assert.Equal(file, log.FilePath);
+            // The log's own lines eat the room: at the next look it stops short of the reserve.
+            free = 15_000;
+            for (int i = 0; i < 2000 && log.FilePath != null; i++) log.Write(new string('x', 100));
+            Assert.Null(log.FilePath);
+        }
+        finally { Console.SetError(saved); }
+        Assert.Single(err.ToString().Split(Environment.NewLine), l => l.Contains("nearly full", StringComparison.Ordinal));
+        Assert.Contains("while full", err.ToString());
+        Assert.InRange(new FileInfo(file).Length, 1, 20_000);
     }
 }

@@ -1,23 +1,32 @@
 using Busline.Game.Autopilot;
 using Busline.Game.City;
 using Busline.Game.Scenes;
+using Busline.Game.Tests.Content;
 
 namespace Busline.Game.Tests.Autopilot;
 
+[Collection(ScriptStatics.Name)]
 public class AutopilotBusTests(ITestOutputHelper output)
 {
     private const int Savings = 100_000;
 
-    /// <summary>Every bus handles differently (the articulated one is 18 m long); each is bought, then wins the longest level.</summary>
+    /// <summary>
+    /// Every bus handles differently (the articulated one is 18 m long); each is bought, then wins the last level,
+    /// the longest; the last bus wins the first level too. The buttons and the tilt scheme (which steers with the
+    /// mouse's place on screen, which the autopilot's clicks also move) drive the first bus.
+    /// </summary>
+    public static TheoryData<int, int, int> Cases()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (int bus in Tables.BoughtBuses) data.Add(bus, Tables.LastLevel, 0);
+        data.Add(Tables.LastBus, 0, 0);
+        data.Add(0, 5, 3);
+        data.Add(0, 5, 2);
+        return data;
+    }
+
     [Theory]
-    [InlineData(1, 14, 0)]
-    [InlineData(2, 14, 0)]
-    [InlineData(3, 14, 0)]
-    [InlineData(4, 14, 0)]
-    [InlineData(4, 0, 0)]
-    // The tilt scheme steers with the mouse's place on screen, which the autopilot's clicks also move.
-    [InlineData(0, 5, 3)]
-    [InlineData(0, 5, 2)]
+    [MemberData(nameof(Cases))]
     public void A_bought_bus_under_a_control_scheme_wins(int bus, int level, int scheme)
     {
         using var run = new AutopilotRun(new AutopilotOptions { Levels = 1, BusIndex = bus, RetriesPerLevel = 0 }, prefs =>
@@ -41,10 +50,11 @@ public class AutopilotBusTests(ITestOutputHelper output)
     [Fact]
     public void A_bus_the_coins_do_not_buy_stops_the_run_in_the_bus_selection()
     {
-        using var run = new AutopilotRun(new AutopilotOptions { Levels = 1, BusIndex = 4 }, prefs => prefs.SetInt(PrefKeys.Coin, 10));
+        int bus = Tables.LastBus;
+        using var run = new AutopilotRun(new AutopilotOptions { Levels = 1, BusIndex = bus }, prefs => prefs.SetInt(PrefKeys.Coin, 10));
         Assert.True(run.PlayFor(30f));
         Assert.False(run.State.Succeeded);
-        Assert.Contains("bus 4 costs", run.State.Failure);
+        Assert.Contains($"bus {bus} costs", run.State.Failure);
         Assert.Equal(SceneIds.BusSelectionName, run.Runtime.ActiveScene!.Name);
         Assert.Equal(10, run.Runtime.Prefs.GetInt(PrefKeys.Coin));
     }

@@ -1,7 +1,7 @@
 using Busline.AdNetworks;
 using Busline.Engine;
 using Busline.Game.Autopilot;
-using Busline.Game.Scenes;
+using Busline.Testing;
 using Pilot = Busline.Game.Autopilot.Autopilot;
 
 namespace Busline.Game.Tests.Autopilot;
@@ -16,19 +16,11 @@ internal sealed class AutopilotRun : IDisposable
 
     public AutopilotRun(AutopilotOptions options, Action<PreferenceStore>? prefs = null)
     {
-        // The scripts' statics point into earlier tests' runtimes, which nobody steps any more.
-        GameStatics.Reset();
-
-        Runtime = new Runtime();
-        prefs?.Invoke(Runtime.Prefs);
-        SimulatedAds.For(Runtime);
-        GameScenes.Register(Runtime);
-        Runtime.Start();
-        Host = new HeadlessHost(Runtime, FrameTime);
+        Host = TestHost.Game().Prefs(prefs).Before(r => SimulatedAds.For(r)).FrameTime(FrameTime).Start();
         Pilot = new Pilot(options);
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => Host.Runtime;
     public HeadlessHost Host { get; }
     public Pilot Pilot { get; }
     public AutopilotState State => Pilot.State;

@@ -4,6 +4,7 @@ using Busline.Game.Scenes;
 
 namespace Busline.Game.Tests.Autopilot;
 
+[Collection(ScriptStatics.Name)]
 public class AutopilotRunTests(ITestOutputHelper output)
 {
     [Fact]

@@ -1,29 +1,20 @@
 using System.Numerics;
 using Busline.Engine;
+using Busline.Testing;
 
 namespace Busline.Game.Tests.Cameras;
 
 /// <summary>A one-scene runtime built by the test, stepped at a fixed frame time.</summary>
 internal sealed class CameraScene : IDisposable
 {
-    private CameraScene(Runtime runtime, float frameTime)
-    {
-        Runtime = runtime;
-        Host = new HeadlessHost(runtime, frameTime);
-    }
+    private CameraScene(HeadlessHost host) => Host = host;
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => Host.Runtime;
     public HeadlessHost Host { get; }
     public InputState Input => Runtime.Input;
 
     public static CameraScene Build(Action<Scene> content, float frameTime = 0.02f, Action<Runtime>? before = null)
-    {
-        var runtime = new Runtime();
-        before?.Invoke(runtime);
-        runtime.Scenes.Add("fixture", content);
-        runtime.Start();
-        return new CameraScene(runtime, frameTime);
-    }
+        => new(TestHost.Scene("fixture", content).Before(before).FrameTime(frameTime).Start());
 
     public void Frame() => Host.Frame();
 

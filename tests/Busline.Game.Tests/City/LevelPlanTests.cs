@@ -1,12 +1,14 @@
 using System.Numerics;
 using Busline.Game.City;
+using Busline.Game.Scenes;
 
 namespace Busline.Game.Tests.City;
 
 public class LevelPlanTests
 {
-    // The longest bus (the articulated one) and a bus's width.
-    private const float BusLength = 18f, BusWidth = 2.55f;
+    // The longest and the widest bus of the catalogue.
+    private static readonly float BusLength = BusCatalog.All.Max(b => b.Look.Length);
+    private static readonly float BusWidth = BusCatalog.All.Max(b => b.Look.Width);
     private const float TestSpeed = 10f;
 
     /// <summary>
@@ -18,12 +20,12 @@ public class LevelPlanTests
     private static readonly CityPlan Plan = CityPlan.Default;
     private static readonly RoadGraph Graph = RoadGraph.Default;
 
-    public static TheoryData<int> Levels => [.. Enumerable.Range(0, 15)];
+    public static TheoryData<int> Levels => [.. Enumerable.Range(0, LevelTable.All.Count)];
 
     [Fact]
-    public void There_are_fifteen_levels_in_index_order_each_with_its_cast()
+    public void The_levels_are_in_index_order_each_with_its_cast()
     {
-        Assert.Equal(Enumerable.Range(0, 15), LevelTable.All.Select(l => l.Index));
+        Assert.Equal(Enumerable.Range(0, LevelTable.All.Count), LevelTable.All.Select(l => l.Index));
         Assert.All(LevelTable.All, l =>
         {
             Assert.Equal(3, l.WaitingPassengers.Count);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Busline.AdNetworks;
 using Busline.Engine;
 using Busline.Game.Scenes;
+using Busline.Testing;
 
 namespace Busline.Game.Tests.EndToEnd;
 
@@ -15,14 +16,13 @@ internal sealed class WholeGame : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    private WholeGame(Runtime runtime)
+    private WholeGame(HeadlessHost host, SimulatedAds ads)
     {
-        Runtime = runtime;
-        Host = new HeadlessHost(runtime, FrameTime);
-        Ads = SimulatedAds.For(runtime);
+        Host = host;
+        Ads = ads;
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => Host.Runtime;
     public HeadlessHost Host { get; }
     public SimulatedAds Ads { get; }
     public PreferenceStore Prefs => Runtime.Prefs;
@@ -37,22 +37,17 @@ internal sealed class WholeGame : IDisposable
         ScriptErrorPolicy errors = ScriptErrorPolicy.Throw, Action<PreferenceStore>? prefs = null, int startScene = SceneIds.Splash,
         IAudioBackend? audio = null, Log? log = null)
     {
-        GameStatics.Reset();
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            DataFolder = dataFolder,
-            ErrorPolicy = errors,
-            LinkOpener = new NoBrowser(),
-            AudioBackend = audio,
-            Log = log,
-        });
-        runtime.Device.NetworkOverride = network;
-        prefs?.Invoke(runtime.Prefs);
-        var game = new WholeGame(runtime);
-        game.Ads.Fill = fill;
-        GameScenes.Register(runtime);
-        runtime.Start(startScene);
-        return game;
+        SimulatedAds ads = null!;
+        var host = TestHost.Game()
+            .Options(new RuntimeOptions { DataFolder = dataFolder, ErrorPolicy = errors, LinkOpener = new NoBrowser(), AudioBackend = audio, Log = log })
+            .Network(network).Prefs(prefs)
+            .Before(r =>
+            {
+                ads = SimulatedAds.For(r);
+                ads.Fill = fill;
+            })
+            .FirstScene(startScene).FrameTime(FrameTime).Start();
+        return new WholeGame(host, ads);
     }
 
     public void Frame() => Host.Frame();

@@ -10,6 +10,7 @@ namespace Busline.Game.Tests.EndToEnd;
 /// pointer and the keyboard: the menus, a first win, a bought bus, pause, retry, home, a time-out, a hazard and
 /// the exit panel; then the game started again on the same folder finds all of it.
 /// </summary>
+[Collection(ScriptStatics.Name)]
 public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempDataFolder _data = new();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Busline.AdNetworks;
 using Busline.Engine;
 using Busline.Game.Scenes;
+using Busline.Testing;
 
 namespace Busline.Game.Tests.Frontend;
 
@@ -15,35 +16,32 @@ internal sealed class FrontEndGame : IDisposable
     public FrontEndGame(bool network = true, AdFill fill = AdFill.NoFill, Action<PreferenceStore>? prefs = null,
         bool toMenu = true, Func<Scene, IEnumerable<float>>? gameplay = null)
     {
-        // The scripts share static fields; a test starts as a freshly installed game would.
-        GameStatics.Reset();
-
-        Runtime = new Runtime(new RuntimeOptions { LinkOpener = Links });
-        Runtime.Device.NetworkOverride = network;
-        prefs?.Invoke(Runtime.Prefs);
-        Networks = SimulatedAds.For(Runtime);
-        Networks.Fill = fill;
-        if (gameplay == null)
-        {
-            GameScenes.Register(Runtime);
-        }
-        else
-        {
-            Runtime.Scenes.Add(SceneIds.SplashName, SplashScene.Build);
-            Runtime.Scenes.Add(SceneIds.MainMenuName, MainMenuScene.Build);
-            Runtime.Scenes.Add(SceneIds.BusSelectionName, BusSelectionScene.Build);
-            Runtime.Scenes.Add(SceneIds.LevelSelectionName, LevelSelectionScene.Build);
-            Runtime.Scenes.Add(SceneIds.GameplayName, gameplay);
-        }
-        Runtime.Start();
-        Host = new HeadlessHost(Runtime);
+        var start = gameplay == null
+            ? TestHost.Game()
+            : TestHost.Scenes(r =>
+            {
+                r.Scenes.Add(SceneIds.SplashName, SplashScene.Build);
+                r.Scenes.Add(SceneIds.MainMenuName, MainMenuScene.Build);
+                r.Scenes.Add(SceneIds.BusSelectionName, BusSelectionScene.Build);
+                r.Scenes.Add(SceneIds.LevelSelectionName, LevelSelectionScene.Build);
+                r.Scenes.Add(SceneIds.GameplayName, gameplay);
+            });
+        SimulatedAds networks = null!;
+        Host = start.Options(new RuntimeOptions { LinkOpener = Links }).Network(network).Prefs(prefs)
+            .Before(r =>
+            {
+                networks = SimulatedAds.For(r);
+                networks.Fill = fill;
+            })
+            .Start();
+        Networks = networks;
         if (!toMenu) return;
         Assert.True(Host.Until(() => SceneName == SceneIds.MainMenuName, 5f), "the splash did not reach the main menu");
         Frame();
     }
 
     public RecordingLinks Links { get; } = new();
-    public Runtime Runtime { get; }
+    public Runtime Runtime => Host.Runtime;
     public HeadlessHost Host { get; }
     public SimulatedAds Networks { get; }
     public PreferenceStore Prefs => Runtime.Prefs;

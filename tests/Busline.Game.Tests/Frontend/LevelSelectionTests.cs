@@ -1,8 +1,10 @@
 using Busline.Engine;
+using Busline.Game.City;
 using Busline.Game.Scenes;
 
 namespace Busline.Game.Tests.Frontend;
 
+[Collection(ScriptStatics.Name)]
 public class LevelSelectionTests
 {
     private static (FrontEndGame Game, LevelLoad Levels) Open(Action<PreferenceStore>? prefs = null)
@@ -12,19 +14,28 @@ public class LevelSelectionTests
         return (game, game.Script<LevelLoad>());
     }
 
+    /// <summary>"OL" stored (null: a fresh install), levels open.</summary>
+    public static TheoryData<int?, int> OpenLevels()
+    {
+        int n = LevelTable.All.Count;
+        return new TheoryData<int?, int>
+        {
+            { null, 1 },
+            { 0, 1 },
+            { 2, 3 },
+            { n - 1, n },
+            { n, n }, // one past the last, once the last is won: everything stays open
+            { -3, 1 }, // a damaged store still leaves level 0 playable: it is read as 0
+        };
+    }
+
     [Theory]
-    // "OL" stored (null: a fresh install), levels open
-    [InlineData(null, 1)]
-    [InlineData(0, 1)]
-    [InlineData(2, 3)]
-    [InlineData(14, 15)]
-    [InlineData(15, 15)]
-    [InlineData(-3, 1)] // a damaged store still leaves level 0 playable: it is read as 0
+    [MemberData(nameof(OpenLevels))]
     public void Levels_up_to_the_open_level_are_shown_open(int? ol, int open)
     {
         var (game, levels) = Open(p => { if (ol is int v) p.SetInt(PrefKeys.OL, v); });
         using var _ = game;
-        Assert.Equal(15, levels.Locks.Length);
+        Assert.Equal(LevelTable.All.Count, levels.Locks.Length);
         foreach (var key in new[] { PrefKeys.LS, PrefKeys.Change, PrefKeys.OL }) Assert.True(game.Prefs.HasKey(key));
         Assert.True(game.Log.Contains("OLEVEL..." + Math.Max(ol ?? 0, 0)));
         for (int j = 0; j < levels.Locks.Length; j++)

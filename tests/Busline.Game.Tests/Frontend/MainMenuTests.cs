@@ -3,6 +3,7 @@ using Busline.Game.Scenes;
 
 namespace Busline.Game.Tests.Frontend;
 
+[Collection(ScriptStatics.Name)]
 public class MainMenuTests
 {
     [Theory]
@@ -161,7 +162,8 @@ public class MainMenuTests
         game.Frame();
         game.Runtime.Input.SetMouseButton(0, false);
         game.Frame();
-        Assert.Equal(10, game.Prefs.GetInt(MainMenuScene.SteerSensKey));
+        Assert.Equal(10, SettingsStore.Of(game.Runtime).Current.SteeringSensitivity);
+        Assert.False(game.Prefs.HasKey(PrefKeys.SteerSens));
         Assert.Equal("10 / 10", panel.FindChild("SensValue")!.GetComponent<Label>()!.Text);
     }
 

@@ -1,36 +1,23 @@
 using Busline.Engine;
-using Busline.Game.Scenes;
+using Busline.Testing;
 
 namespace Busline.Game.Tests.Gameplay;
 
 /// <summary>The real gameplay scene in a fresh runtime, started with the given saved bus and level.</summary>
 internal sealed class GameplayRun : IDisposable
 {
-    private GameplayRun(Runtime runtime, float frameTime)
-    {
-        Runtime = runtime;
-        Host = new HeadlessHost(runtime, frameTime);
-    }
+    private GameplayRun(HeadlessHost host) => Host = host;
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => Host.Runtime;
     public HeadlessHost Host { get; }
     public InputState Input => Runtime.Input;
     public GameManager Manager => GameManager.gm;
 
     public static GameplayRun Start(int bus = 0, int level = 0, int coins = 0, int open = 0, float frameTime = 1f / 60f)
     {
-        // Earlier tests leave their scripts alive in runtimes nobody steps any more; the statics must not point there.
-        GameStatics.Reset();
-
-        var runtime = new Runtime();
-        runtime.Device.NetworkOverride = false;
-        runtime.Prefs.SetInt(PrefKeys.Bus, bus);
-        runtime.Prefs.SetInt(PrefKeys.LS, level);
-        runtime.Prefs.SetInt(PrefKeys.Coin, coins);
-        runtime.Prefs.SetInt(PrefKeys.OL, open);
-        GameScenes.Register(runtime);
-        runtime.Start(SceneIds.Gameplay);
-        var run = new GameplayRun(runtime, frameTime);
+        var run = new GameplayRun(TestHost.Game().Network(false)
+            .Pref(PrefKeys.Bus, bus).Pref(PrefKeys.LS, level).Pref(PrefKeys.Coin, coins).Pref(PrefKeys.OL, open)
+            .FirstScene(SceneIds.Gameplay).FrameTime(frameTime).Start());
         run.Host.Frame();
         return run;
     }

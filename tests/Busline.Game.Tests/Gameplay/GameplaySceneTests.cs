@@ -1,9 +1,11 @@
 using Busline.Engine;
 using Busline.Game.Scenes;
+using Busline.Game.Tests.Content;
 using Busline.Vehicle;
 
 namespace Busline.Game.Tests.Gameplay;
 
+[Collection(ScriptStatics.Name)]
 public class GameplaySceneTests
 {
     [Fact]
@@ -13,8 +15,6 @@ public class GameplaySceneTests
         var gm = run.Manager;
         Assert.NotNull(gm);
         int buses = BusCatalog.Count, levels = Busline.Game.City.LevelTable.All.Count;
-        Assert.Equal(5, buses);
-        Assert.Equal(15, levels);
         foreach (var perBus in new[] { gm.CamerasDriveButton, gm.CamerasPanel, gm.cars, gm.psngr1, gm.psngr2, gm.psngr3, gm.camras, gm.driverViewCam })
             Assert.Equal(buses, perBus.Length);
         Assert.Equal(levels, gm.spawnPoints.Length);
@@ -34,11 +34,18 @@ public class GameplaySceneTests
         Assert.True(gm.CamerasDrive.Length >= 2 && gm.CamerasDrive1.Length >= 2 && gm.CamerasDrive2.Length >= 2);
     }
 
+    /// <summary>Every bus, and saved indices the scene does not cover, which drive the first bus.</summary>
+    public static TheoryData<int, int> SavedBuses()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (int bus in Tables.Buses) data.Add(bus, bus);
+        data.Add(BusCatalog.Count, 0);
+        data.Add(BusCatalog.Count + 4, 0);
+        return data;
+    }
+
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(2, 2)]
-    [InlineData(4, 4)]
-    [InlineData(9, 0)] // a saved index the scene does not cover drives the first bus
+    [MemberData(nameof(SavedBuses))]
     public void The_selected_bus_stands_at_the_start_with_its_own_controls_and_the_views_follow_it(int saved, int used)
     {
         using var run = GameplayRun.Start(bus: saved, level: 3);
@@ -60,11 +67,7 @@ public class GameplaySceneTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(7)]
-    [InlineData(12)]
-    [InlineData(13)]
-    [InlineData(14)]
+    [MemberData(nameof(Tables.Levels), MemberType = typeof(Tables))]
     public void Only_the_selected_levels_content_runs_with_its_own_countdown(int level)
     {
         using var run = GameplayRun.Start(level: level);
@@ -78,8 +81,8 @@ public class GameplaySceneTests
         Assert.Equal(plan.CountdownSeconds, timers[level].countdownTime);
         int secs = (int)plan.CountdownSeconds;
         Assert.Equal($"{secs / 60}:{secs % 60:00}", timers[level].TimerText.Text);
-        // The shortcut barrier stands in every level but the two whose routes go through it.
-        Assert.Equal(level is not (12 or 13), gm.cube.ActiveSelf);
+        // The shortcut barrier stands in every level but those whose routes go through it.
+        Assert.Equal(!Busline.Game.City.CityPlan.IsShortcutOpen(level), gm.cube.ActiveSelf);
         Assert.Equal(level == 0, gm.guidPanles[0].ActiveSelf);
     }
 

@@ -2,37 +2,25 @@ using System.Numerics;
 using Busline.Engine;
 using Busline.Game.City;
 using Busline.Game.Scenes;
+using Busline.Game.Tests.Content;
 using Busline.Vehicle;
 
 namespace Busline.Game.Tests.Gameplay;
 
+[Collection(ScriptStatics.Name)]
 public class LevelPlayThroughTests(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(Tables.Buses), MemberType = typeof(Tables))]
     public void Level_zero_played_through_pays_100_coins_and_opens_level_one(int busIndex) => PlayThrough(busIndex, 0);
+
+    /// <summary>Every level after the first, which every bus plays above.</summary>
+    public static TheoryData<int> LaterLevels => [.. Enumerable.Range(1, LevelTable.All.Count - 1)];
 
     /// <summary>Every level's stops, passengers and route work out, each with a different bus.</summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
-    [InlineData(11)]
-    [InlineData(12)]
-    [InlineData(13)]
-    [InlineData(14)]
-    public void Every_level_can_be_played_through(int level) => PlayThrough(level % 5, level);
+    [MemberData(nameof(LaterLevels))]
+    public void Every_level_can_be_played_through(int level) => PlayThrough(level % BusCatalog.Count, level);
 
     private void PlayThrough(int busIndex, int level)
     {

@@ -4,6 +4,7 @@ using Busline.Engine;
 namespace Busline.Game.Tests.Mission;
 
 /// <summary>The level countdown, its warning, the time-out, hazards, and their races with a win.</summary>
+[Collection(ScriptStatics.Name)]
 public class CountdownTimerTests
 {
     private const double Tick = 0.05;
@@ -67,28 +68,35 @@ public class CountdownTimerTests
     }
 
     [Theory]
-    [InlineData(3f, false, false)] // the time-out freezes the game before the win is paid
-    [InlineData(5f, true, true)]   // the win is paid; the ad-failed panel stays up beside it
-    [InlineData(8f, true, false)]  // the win freezes the countdown before it runs out
-    public void A_win_does_not_stop_the_countdown(float left, bool paid, bool adPanelBeside)
+    [InlineData(1.1f)] // the countdown a few frames from running out
+    [InlineData(3f)]
+    [InlineData(4.4f)] // finished the drop-off with less left than the success sequence lasts
+    [InlineData(5f)]
+    [InlineData(8f)]
+    public void A_win_stops_the_countdown_so_a_time_out_cannot_take_it_away(float left)
     {
         using var f = new MissionFixture(prefs: p => p.SetInt(PrefKeys.Coin, 40));
         var gm = f.Gm;
         f.Frame();
         f.Timer.SetTime(left);
+        f.Frame();
+        float atWin = f.Timer.countdownTime;
         gm.Success();
         f.Seconds(8);
         Assert.Equal(0f, f.Clock.TimeScale);
-        Assert.Equal(paid, gm.gameSuccessPanel.ActiveSelf);
-        Assert.Equal(paid ? 140 : 40, f.Prefs.GetInt(PrefKeys.Coin));
-        Assert.Equal(!paid, gm.gameOverPanel.ActiveSelf);
-        Assert.Equal(adPanelBeside, gm.adsfailedPanel.ActiveSelf);
+        Assert.True(gm.gameSuccessPanel.ActiveSelf);
+        Assert.Equal(140, f.Prefs.GetInt(PrefKeys.Coin));
+        Assert.False(gm.gameOverPanel.ActiveSelf);
+        Assert.False(gm.adsfailedPanel.ActiveSelf);
+        Assert.False(f.Timer.levelfail);
+        Assert.Equal(atWin, f.Timer.countdownTime);
     }
 
     [Theory]
-    [InlineData(2.0f, false)] // game over 0.6 s later, before the 4.5 s of the win
-    [InlineData(4.2f, true)]  // the success panel freezes the game first
-    public void A_hazard_after_a_win_races_the_success_sequence(float after, bool paid)
+    [InlineData(0.1f)]
+    [InlineData(2.0f)]
+    [InlineData(4.2f)]
+    public void A_hazard_after_a_win_no_longer_ends_the_level(float after)
     {
         using var f = new MissionFixture(prefs: p => p.SetInt(PrefKeys.Coin, 40));
         var gm = f.Gm;
@@ -98,11 +106,10 @@ public class CountdownTimerTests
         double won = f.Now;
         f.Until(() => f.Now >= won + after);
         f.PlaceBus(new Vector3(20, 0, 10));
-        f.TimeWhen(() => f.Log.Contains("hurdles"), 1);
         f.Seconds(6);
-        Assert.Equal(paid, gm.gameSuccessPanel.ActiveSelf);
-        Assert.Equal(!paid, gm.gameOverPanel.ActiveSelf);
-        Assert.Equal(paid ? 140 : 40, f.Prefs.GetInt(PrefKeys.Coin));
+        Assert.True(gm.gameSuccessPanel.ActiveSelf);
+        Assert.False(gm.gameOverPanel.ActiveSelf);
+        Assert.Equal(140, f.Prefs.GetInt(PrefKeys.Coin));
     }
 
     [Fact]

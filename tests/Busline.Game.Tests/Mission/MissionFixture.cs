@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busline.Engine;
+using Busline.Testing;
 
 namespace Busline.Game.Tests.Mission;
 
@@ -25,21 +26,12 @@ internal sealed class MissionFixture : IDisposable
     public MissionFixture(int bus = 0, int level = 0, int levelCount = 2, Action<PreferenceStore>? prefs = null,
         float frameTime = 1f / 60f, bool network = true)
     {
-        // The scripts share static fields; a test starts as a freshly installed game would.
-        GameStatics.Reset();
-
         _levelCount = levelCount;
-        Runtime = new Runtime();
-        Runtime.Device.NetworkOverride = network;
-        Runtime.Prefs.SetInt(PrefKeys.Bus, bus);
-        Runtime.Prefs.SetInt(PrefKeys.LS, level);
-        prefs?.Invoke(Runtime.Prefs);
-        Runtime.Scenes.Add("mission fixture", Build);
-        Runtime.Start();
-        Host = new HeadlessHost(Runtime, frameTime);
+        Host = TestHost.Scene("mission fixture", Build).Network(network).Pref(PrefKeys.Bus, bus).Pref(PrefKeys.LS, level)
+            .Prefs(prefs).FrameTime(frameTime).Start();
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => Host.Runtime;
     public HeadlessHost Host { get; }
     public PreferenceStore Prefs => Runtime.Prefs;
     public Log Log => Runtime.Log;

@@ -11,6 +11,7 @@ namespace Busline.Game.Tests.Reliability;
 /// played and won, the bad file is kept aside, and the log says so once however much the game saves afterwards.
 /// The store's own handling of each case is tested with the store; this is the game on top of it.
 /// </summary>
+[Collection(ScriptStatics.Name)]
 public sealed class BadSaveFolderTests : IDisposable
 {
     private readonly TempDataFolder _data = new();
@@ -80,6 +81,40 @@ public sealed class BadSaveFolderTests : IDisposable
         // What was saved before the failure is still there, whole.
         var saved = JsonDocument.Parse(File.ReadAllBytes(_data.Prefs)).RootElement;
         Assert.Equal(1, saved.GetProperty(PrefKeys.Music).GetInt32());
+    }
+
+    [Fact]
+    public void While_saves_fail_the_settings_panel_says_why_and_the_reason_goes_once_a_save_lands()
+    {
+        using var game = WholeGame.Open(_data.Path);
+        game.WaitForScene(SceneIds.MainMenuName, 3f);
+        byte[] before = File.ReadAllBytes(_data.Prefs);
+        string blocker = game.Prefs.File!.TemporaryPath;
+        Directory.CreateDirectory(blocker);
+        game.Press(game.Bound(nameof(Load.musicdno)));
+        game.Key(Engine.Key.O);
+        var problem = game.Runtime.FindByName("SettingsPanel")!.FindChild("SaveProblem")!.GetComponent<Label>()!;
+        game.Frame();
+        Assert.Equal("Not saved: a folder is in the way. Retrying.", problem.Text);
+        Assert.Equal(before, File.ReadAllBytes(_data.Prefs));
+
+        // Leaving now would lose the change, and the exit panel says so instead of calling it saved.
+        game.Key(Engine.Key.X);
+        game.Key(Engine.Key.Q);
+        var note = game.Runtime.FindByName("ExitPanel")!.FindChild("Note")!.GetComponent<Label>()!;
+        game.Frame();
+        Assert.Equal("Not saved (a folder is in the way): leaving now loses this run's progress.", note.Text);
+
+        // Nothing more is asked of the game: the retry a few seconds on finds the way clear.
+        Directory.Delete(blocker);
+        game.Seconds(4f);
+        Assert.Equal("Your coins and buses are saved.", note.Text);
+        game.Key(Engine.Key.X);
+        game.Key(Engine.Key.O);
+        game.Frame();
+        Assert.Equal("", problem.Text);
+        Assert.Null(game.Prefs.SaveProblem);
+        Assert.Equal(1, JsonDocument.Parse(File.ReadAllBytes(_data.Prefs)).RootElement.GetProperty(PrefKeys.Music).GetInt32());
     }
 
     [Fact]

@@ -1,0 +1,8 @@
+namespace Busline.Traffic;
+
+public enum SignalLight
+{
+    Green,
+    Amber,
+    Red,
+}

@@ -1,0 +1,9 @@
+namespace Busline.Traffic;
+
+public enum VehicleKind
+{
+    Car,
+    Taxi,
+    Van,
+    Bus,
+}
