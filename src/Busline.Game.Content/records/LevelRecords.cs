@@ -9,7 +9,8 @@ namespace Busline.Game.Records;
 /// the saved level "LS" counts), each entry holding "stars" (1 to 3) and "secondsLeft". It is a file of the
 /// program's own, so prefs.json keeps only the scripts' keys. Written whole through the engine's atomic writer at
 /// each new best; a damaged file is set aside and the game goes on with what could be read. A runtime without a
-/// data folder keeps its records in memory for its lifetime.
+/// data folder, or whose preference store cannot write its folder, keeps its records in memory for its lifetime
+/// (starting from the file, when there is one to read): the store has already said why in the log.
 /// </summary>
 public sealed class LevelRecords
 {
@@ -20,8 +21,13 @@ public sealed class LevelRecords
 
     private readonly SortedDictionary<int, LevelRecord> _best = new();
     private readonly AtomicJsonFile? _file;
+    private readonly bool _writes;
 
-    private LevelRecords(AtomicJsonFile? file) => _file = file;
+    private LevelRecords(AtomicJsonFile? file, bool writes)
+    {
+        _file = file;
+        _writes = writes && file != null;
+    }
 
     public string? FilePath => _file?.Path;
 
@@ -31,8 +37,18 @@ public sealed class LevelRecords
     public static LevelRecords Open(Runtime runtime)
     {
         var folder = runtime.Prefs.Folder;
-        if (folder == null) return s_inMemory.GetValue(runtime, _ => new LevelRecords(null));
-        var records = new LevelRecords(new AtomicJsonFile(Path.Combine(folder, FileName), runtime.Log, "records file"));
+        if (folder == null) return s_inMemory.GetValue(runtime, _ => new LevelRecords(null, writes: false));
+        var file = new AtomicJsonFile(Path.Combine(folder, FileName), runtime.Log, "records file");
+        if (!runtime.Prefs.IsPersistent)
+        {
+            return s_inMemory.GetValue(runtime, rt =>
+            {
+                var kept = new LevelRecords(file, writes: false);
+                kept.Load(rt.Log);
+                return kept;
+            });
+        }
+        var records = new LevelRecords(file, writes: true);
         records.Load(runtime.Log);
         return records;
     }
@@ -49,7 +65,7 @@ public sealed class LevelRecords
         var best = new LevelRecord(Math.Max(stars, old?.Stars ?? 0), MathF.Max(secondsLeft, old?.SecondsLeft ?? 0));
         if (old == best) return false;
         _best[level] = best;
-        _file?.Save(Serialise());
+        if (_writes) _file!.Save(Serialise());
         return true;
     }
 

@@ -9,6 +9,7 @@ using Busline.Game.Tests.EndToEnd;
 namespace Busline.Game.Tests.Records;
 
 /// <summary>The player's best results: kept in records.json beside prefs.json, never lost to a damaged file.</summary>
+[Collection(ScriptStatics.Name)]
 public sealed class LevelRecordsTests : IDisposable
 {
     private readonly TempDataFolder _data = new();
