@@ -20,6 +20,12 @@ internal static class WindowLoop
         var runtime = host.Runtime;
         var log = runtime.Log;
         var phases = System.Diagnostics.Stopwatch.StartNew();
+        if (DisplayCheck.Problem() is { } missing)
+        {
+            Console.Error.WriteLine($"busline: {missing}");
+            log.Write(missing);
+            return 1;
+        }
         var plan = WindowPlan.From(options, host.Settings.Current);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.RunInBackground) flags |= ConfigFlags.AlwaysRunWindow;
@@ -65,7 +71,7 @@ internal static class WindowLoop
                 input.DeadZone = host.Settings.Current.DeadZone / 100f;
                 renderer.DrawDistance = Renderer.DistanceFor(host.Settings.Current.Quality);
                 input.Fill(runtime.Input);
-                window.Update(runtime.Input);
+                window.Update(runtime.Input, log);
                 focus.Update(Raylib.IsWindowFocused());
                 bool away = focus.Suspended || (!options.RunInBackground && Raylib.IsWindowMinimized());
                 if (away != muted && Raylib.IsAudioDeviceReady())
