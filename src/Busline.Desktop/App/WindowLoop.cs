@@ -58,6 +58,7 @@ internal static class WindowLoop
             double setupMs = phases.Elapsed.TotalMilliseconds;
             host.OpenSound(device: true);
             double soundMs = phases.Elapsed.TotalMilliseconds;
+            runtime.LoadBudget = new FrameLoadBudget();
             runtime.Start(startScene);
             long frames = 0;
             Scene? lastShown = null;

@@ -23,7 +23,10 @@ public sealed class Renderer : IDisposable
     private readonly VisualWriter _writer;
     private readonly WorldShader _shader;
     private readonly SkyDome _sky;
-    private readonly StaticScenery _scenery = new();
+    private StaticScenery _scenery = new();
+    // The scenery of a scene being loaded, baked behind its loading screen and taken over when it is shown.
+    private StaticScenery _incoming = new();
+    private readonly Func<Scene, IEnumerable<float>> _prepare;
     private readonly GeometrySet _opaque = new();
     private readonly GeometrySet _translucent = new();
     private readonly MeshList _opaqueMeshes = new(dynamic: true);
@@ -40,6 +43,8 @@ public sealed class Renderer : IDisposable
         _runtime = runtime;
         _overlays = overlays ?? Array.Empty<IOverlayDrawer>();
         _writer = new VisualWriter(new ShapeEmitter(new Lighting()));
+        _prepare = scene => _incoming.Prepare(scene, _writer);
+        runtime.ScenePreparers.Add(_prepare);
         _shader = new WorldShader();
         if (!_shader.HasFog) runtime.Log.Write("the world shader did not compile; drawing without fog");
         _sky = new SkyDome();
@@ -70,6 +75,11 @@ public sealed class Renderer : IDisposable
         {
             _writer.ForgetLooks();
             _lastScene = scene;
+            if (scene != null && ReferenceEquals(_incoming.Scene, scene))
+            {
+                (_scenery, _incoming) = (_incoming, _scenery);
+                _incoming.Sync(null, _writer);
+            }
         }
 
         long t0 = Stopwatch.GetTimestamp();
@@ -222,7 +232,9 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        _runtime.ScenePreparers.Remove(_prepare);
         _scenery.Dispose();
+        _incoming.Dispose();
         _opaqueMeshes.Dispose();
         _translucentMeshes.Dispose();
         _sky.Dispose();
