@@ -61,6 +61,14 @@ public static class GameplayScene
         line.dropZones = levels.Select(l => l.DropZone).ToArray();
         RouteHud.Build(screen, line, cars);
         NorthMark.Build(screen.MinimapFrame, cars);
+        var score = ScoreWidgets.Build(route, screen, panels, ends);
+        score.cars = cars;
+        score.plans = line.plans;
+        score.pickupZones = line.pickupZones;
+        score.dropZones = line.dropZones;
+        score.pickupGlows = levels.Select(l => l.PickupInside).ToArray();
+        score.dropGlows = levels.Select(l => l.DropInside).ToArray();
+        score.timers = levels.Select(l => l.Timer).ToArray();
 
         var cameras = new GameplayCameras(scene, buses);
         BumpFeedback.Build(scene, buses);
