@@ -40,6 +40,8 @@ public sealed record DesktopOptions
     /// <summary>The flags on the command line, by name: they override settings.json for this run.</summary>
     public IReadOnlySet<string> Given { get; init; } = new HashSet<string>(StringComparer.Ordinal);
     public bool IsGiven(string flag) => Given.Contains(flag);
+    /// <summary>Where to draw the icon before leaving; null runs the game.</summary>
+    public string? WriteIconPath { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
     public bool ShowFps { get; init; }
