@@ -70,6 +70,20 @@ public sealed class Renderer : IDisposable
     public UiPainter Painter { get; }
     public RenderStats Stats { get; } = new();
 
+    /// <summary>
+    /// The share of the window's pixels, on each axis, that the 3D views are drawn at (0.5 to 1); below 1 they are
+    /// drawn into a smaller texture and stretched over the window. The canvas is always drawn at full resolution.
+    /// </summary>
+    public float ViewScale
+    {
+        get => _viewScale;
+        set => _viewScale = float.IsFinite(value) ? Math.Clamp(value, MinViewScale, 1f) : 1f;
+    }
+
+    public const float MinViewScale = 0.5f;
+    private float _viewScale = 1f;
+    private readonly ViewTarget _viewTarget = new();
+
     /// <summary>Draws the whole frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Vector2 pointer, bool pointerHeld, bool pointerPressed, bool pointerReleased, float frameTime)
     {
@@ -112,7 +126,15 @@ public sealed class Renderer : IDisposable
             _opaqueMeshes.Upload(_opaque);
             _translucentMeshes.Upload(_translucent);
             t2 = Stopwatch.GetTimestamp();
-            DrawViews(sw, sh);
+            int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
+            int tw = (int)MathF.Round(fbw * _viewScale), th = (int)MathF.Round(fbh * _viewScale);
+            if (_viewScale < 0.999f && _viewTarget.Begin(tw, th))
+            {
+                DrawViews(tw, th, tw, th);
+                _viewTarget.EndAndPresent(sw, sh);
+            }
+            else DrawViews(sw, sh, fbw, fbh);
+            Stats.ViewScale = _viewScale < 0.999f ? _viewScale : 1f;
         }
         Stats.StaticVertices = _lenses.Count == 0 ? 0 : _scenery.VertexCount;
         Stats.StaticGroups = _scenery.Groups.Count;
@@ -195,9 +217,9 @@ public sealed class Renderer : IDisposable
         }
     }
 
-    private void DrawViews(int sw, int sh)
+    /// <summary>Draws every lens into its viewport of a target of <paramref name="sw"/> by <paramref name="sh"/> units and <paramref name="fbw"/> by <paramref name="fbh"/> pixels.</summary>
+    private void DrawViews(int sw, int sh, int fbw, int fbh)
     {
-        int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
         float sx = sw > 0 ? (float)fbw / sw : 1f, sy = sh > 0 ? (float)fbh / sh : 1f;
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -290,6 +312,7 @@ public sealed class Renderer : IDisposable
     public void Dispose()
     {
         _runtime.ScenePreparers.Remove(_prepare);
+        _viewTarget.Dispose();
         _scenery.Dispose();
         _incoming.Dispose();
         _opaqueMeshes.Dispose();
