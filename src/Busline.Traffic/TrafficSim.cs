@@ -167,10 +167,10 @@ public sealed partial class TrafficSim
         {
             if (!v.Active)
                 continue;
+            // A car far away is moved to a new place out of sight rather than taken away, so the count never dips.
             if (Vector2.DistanceSquared(v.Position, Focus) > far2 && v.InJunction < 0)
-                Deactivate(v);
-            else
-                active++;
+                TrySpawn(v);
+            active++;
         }
         int target = Math.Min(Target, _pool.Length);
         foreach (TrafficVehicle v in _pool)
