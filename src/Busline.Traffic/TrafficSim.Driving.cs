@@ -32,6 +32,9 @@ public sealed partial class TrafficSim
     /// <summary>A car ahead inside the junction slower than this is about to wait there.</summary>
     private const float SlowInside = 3f;
 
+    /// <summary>A left turn waits while the bus is in the junction, or coming to it (faster than 1 m/s) from this close.</summary>
+    private const float BusYieldReach = 38f;
+
     private float _leaderGap, _leaderSpeed;
     private readonly float[] _advanceLimit;
     private readonly float[] _speedCap;
@@ -341,6 +344,15 @@ public sealed partial class TrafficSim
         if (conflicts.Length == 0)
             return false;
         int junction = Map.JunctionOf[left];
+        // The bus near or in the junction has the way: it may come from any side.
+        for (int k = 0; k < _obstacleCount; k++)
+        {
+            ref readonly Obstacle ob = ref _obstacles[k];
+            Vector2 toMiddle = Map.JunctionCentre[junction] - ob.Body.Center;
+            bool coming = toMiddle.LengthSquared() < BusYieldReach * BusYieldReach && Vector2.Dot(ob.Velocity, toMiddle) > toMiddle.Length();
+            if (coming || JunctionUnder(ob.Body) == junction)
+                return true;
+        }
         foreach (TrafficVehicle o in _pool)
         {
             if (!o.Active || o == v)

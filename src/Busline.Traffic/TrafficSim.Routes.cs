@@ -144,7 +144,7 @@ public sealed partial class TrafficSim
     {
         if (Map.Spawnable.Length == 0)
             return false;
-        VehicleKind kind = PickKind();
+        VehicleKind kind = v.Kind;
         float length = LengthOf(kind);
         // Filling an empty city may take many tries; keeping it full takes few.
         int attempts = ActiveCount == 0 ? 2000 : 100;
@@ -232,12 +232,6 @@ public sealed partial class TrafficSim
         v.Active = true;
         PlaceRear(v);
         Pose(v);
-    }
-
-    private VehicleKind PickKind()
-    {
-        float r = _rng.Unit();
-        return r < 0.55f ? VehicleKind.Car : r < 0.75f ? VehicleKind.Taxi : r < 0.93f ? VehicleKind.Van : VehicleKind.Bus;
     }
 
     public static float LengthOf(VehicleKind kind) => kind switch

@@ -53,6 +53,7 @@ internal sealed class GameHost : IDisposable
             ErrorPolicy = ScriptErrorPolicy.LogAndContinue,
         });
         if (options.Offline) runtime.Device.NetworkOverride = false;
+        StreetLifeSwitch.On = options.Traffic == TrafficMode.On;
         GameScenes.Register(runtime);
         var settings = SettingsStore.Open(DataFolders.Config(options.DataDir), log);
         settings.Attach(runtime);

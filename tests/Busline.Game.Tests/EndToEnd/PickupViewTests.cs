@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Game.City;
+using Busline.Game.Tests.Traffic;
 
 namespace Busline.Game.Tests.EndToEnd;
 
@@ -10,6 +11,7 @@ namespace Busline.Game.Tests.EndToEnd;
 /// </summary>
 public sealed class PickupViewTests : IDisposable
 {
+    private readonly QuietStreets _quiet = new();
     private const int Frames = 300;
 
     private readonly TempDataFolder _data = new();
@@ -59,5 +61,9 @@ public sealed class PickupViewTests : IDisposable
         return Vector3.DistanceSquared(a + d * along, centre) < r * r;
     }
 
-    public void Dispose() => _data.Dispose();
+    public void Dispose()
+    {
+        _data.Dispose();
+        _quiet.Dispose();
+    }
 }
