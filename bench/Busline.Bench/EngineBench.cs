@@ -136,7 +136,7 @@ public static class EngineBench
             input.SetMouseButton(0, true);
         }
         var times = new double[frames];
-        for (int i = 0; i < 600; i++) StepOnce(rt, withExtras, i);
+        WarmUp.Run(i => StepOnce(rt, withExtras, i));
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)

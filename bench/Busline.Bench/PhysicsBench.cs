@@ -84,7 +84,7 @@ public static class PhysicsBench
         rt.Scenes.Add("PhysicsBench", scene => BuildCity(scene, out driver));
         rt.Start();
         using var _ = rt;
-        for (int i = 0; i < 600; i++) rt.Step(Frame);
+        WarmUp.Run(_ => rt.Step(Frame));
 
         const int frames = 1200;
         var times = new double[frames];

@@ -25,17 +25,19 @@ internal static class RenderWindowRun
     public static IEnumerable<string> Run()
     {
         var lines = new List<string>();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "Busline bench");
+        // The window the game itself would open for this --msaa choice (BUSLINE_BENCH_MSAA: auto, on or off).
+        var msaa = Environment.GetEnvironmentVariable("BUSLINE_BENCH_MSAA") switch { "on" => MsaaMode.On, "off" => MsaaMode.Off, _ => MsaaMode.Auto };
+        if (!Desktop.App.WindowOpener.Open(Width, Height, "Busline bench", msaa, 0, Log.InMemory(), out _software))
+        {
+            lines.Add("render: no window could be opened");
+            return lines;
+        }
         Raylib.SetTargetFPS(0);
         string gl = Desktop.App.GraphicsInfo.Renderer() ?? "unknown GL";
-        _software = Desktop.App.GraphicsInfo.IsSoftware(gl);
-        if (_software) Desktop.App.GraphicsInfo.DisableMultisampling();
         var fonts = FontSet.Load(Log.InMemory());
-        lines.Add($"GL: {gl}; multisampling {(_software ? "off (software GL, as the program does)" : "4x")}; vsync off; {Width}x{Height}");
+        lines.Add($"GL: {gl}; --msaa {msaa.ToString().ToLowerInvariant()} window, as the program opens it, for ours and both bare programs; vsync off; {Width}x{Height}");
         lines.Add("");
-        lines.Add("| scene | ours: frame mean / median / p95 | bare, immediate per item | bare, baked once | ours / bare immediate | ours / bare baked | fps uncapped | fps with the program's cap | draw calls, triangles | allocated per drawn frame |");
+        lines.Add("| scene | ours: frame mean / median / p95 | bare, immediate per item | bare, baked once | CPU ms a frame (all threads): ours / bare immediate / bare baked | CPU ours / bare baked | fps uncapped | fps with the program's cap | draw calls, triangles | allocated per drawn frame |");
         lines.Add("|---|---|---|---|---|---|---|---|---|---|");
         try
         {
@@ -44,7 +46,6 @@ internal static class RenderWindowRun
             {
                 lines.Add(Scene(scene, fonts));
                 splits.Add(Split);
-                if (Msaa.Length > 0) splits.Add(Msaa);
             }
             lines.Add("");
             lines.AddRange(splits);
@@ -58,7 +59,8 @@ internal static class RenderWindowRun
         lines.Add("ours = RaylibInput.Fill + Runtime.Step(1/60) + Renderer.Draw (sky, fog shader, baked statics, rebuilt dynamics, UI) + swap, timed frame to frame.");
         lines.Add("bare immediate = the same items as DrawCube/DrawCylinder/DrawSphereEx under each item's matrix, figures as one box, plus the widgets; no engine.");
         lines.Add("bare baked = the very triangles our renderer made, uploaded once into static meshes, default shader, plus the widgets; no engine, no sky, no fog.");
-        lines.Add("goal: ours <= 1.25 x bare; >= 60 fps under Xvfb at 1280x720.");
+        lines.Add("CPU = the process's CPU time over the measured frames, all threads (the software rasteriser's too), per frame: the figure to trust on a shared machine.");
+        lines.Add("goal: ours <= 1.1 x bare baked in CPU; >= 60 fps under Xvfb at 1280x720.");
         return lines;
     }
 
@@ -84,14 +86,6 @@ internal static class RenderWindowRun
             for (int i = 0; i < Warmup; i++) OurFrame();
 
             var ours = Time(OurFrame, Measured);
-            if (_software)
-            {
-                Desktop.App.GraphicsInfo.SetMultisampling(true);
-                for (int i = 0; i < 30; i++) OurFrame();
-                var msaa = Time(OurFrame, Measured / 2);
-                Desktop.App.GraphicsInfo.SetMultisampling(false);
-                Msaa = $"{name} with 4x multisampling back on: {msaa.Mean:F2} ms mean ({1000 / msaa.Mean:F0} fps) against {ours.Mean:F2} ms without";
-            }
             double stepMs = 0, drawMs = 0, swapMs = 0, walk = 0, sync = 0, views = 0, ui = 0;
             var split = new Stopwatch();
             for (int i = 0; i < 120; i++)
@@ -147,7 +141,7 @@ internal static class RenderWindowRun
             Raylib.SetTargetFPS(0);
 
             return $"| {name} | {ours.Mean:F2} / {ours.Median:F2} / {ours.P95:F2} ms | {immediate.Mean:F2} ms | {baked.Mean:F2} ms | "
-                + $"{ours.Mean / immediate.Mean:F2} | {ours.Mean / baked.Mean:F2} | {1000 / ours.Mean:F0} | {cappedFps:F1} | "
+                + $"{ours.Cpu:F1} / {immediate.Cpu:F1} / {baked.Cpu:F1} | {ours.Cpu / baked.Cpu:F2} | {1000 / ours.Mean:F0} | {cappedFps:F1} | "
                 + $"{drawCalls}, {bare.Triangles:N0} | {bytes / 120.0:F1} bytes (whole frame with the step: {loopBytes / 120.0:F0}) |";
         }
         finally
@@ -158,15 +152,15 @@ internal static class RenderWindowRun
     }
 
     private static string Split { get; set; } = "";
-    private static string Msaa { get; set; } = "";
     private static bool _software;
 
-    private readonly record struct Timing(double Mean, double Median, double P95);
+    private readonly record struct Timing(double Mean, double Median, double P95, double Cpu);
 
     /// <summary>Frame-to-frame times in milliseconds: what a player sees, swap and GPU included.</summary>
     private static Timing Time(Action frame, int count)
     {
         var t = new double[count];
+        var cpu = Environment.CpuUsage.TotalTime;
         var sw = Stopwatch.StartNew();
         double last = 0;
         for (int i = 0; i < count; i++)
@@ -176,7 +170,8 @@ internal static class RenderWindowRun
             t[i] = now - last;
             last = now;
         }
+        double cpuMs = (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds / count;
         var sorted = t.OrderBy(x => x).ToArray();
-        return new Timing(t.Average(), sorted[count / 2], sorted[(int)(count * 0.95)]);
+        return new Timing(t.Average(), sorted[count / 2], sorted[(int)(count * 0.95)], cpuMs);
     }
 }

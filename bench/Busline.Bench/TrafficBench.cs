@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Busline.Game.City;
 using Busline.Traffic;
+using Obstacle = Busline.Traffic.Obstacle;
 
 namespace Busline.Bench;
 

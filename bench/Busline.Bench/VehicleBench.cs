@@ -110,11 +110,7 @@ public static class VehicleBench
         input.SetMousePosition(d.Runtime.Ui.CanvasToScreen(d.Runtime.Ui.Layout(gas).Center));
         input.SetMouseButton(0, true);
         d.Host.Seconds(3);
-
-        const int frames = 1200;
-        var clock = Stopwatch.StartNew();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
+        void Weave(int i)
         {
             // Swing the steering both ways and tap the brake now and then, as a driver weaving through town does.
             bool right = i / 90 % 2 == 0;
@@ -123,6 +119,12 @@ public static class VehicleBench
             input.SetKey(Key.S, i % 300 > 280);
             d.Host.Frame();
         }
+        WarmUp.Run(Weave);
+
+        const int frames = 1200;
+        var clock = Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) Weave(i);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return (bytes, frames, clock.Elapsed.TotalMilliseconds * 1000 / frames);
     }

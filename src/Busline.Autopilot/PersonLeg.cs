@@ -7,8 +7,8 @@ namespace Busline.Game.Autopilot;
 /// <summary>
 /// Drives a leg as a person at the keyboard does. It knows only what is on screen: the route line to the stop,
 /// its own bus (where it is, which way it points, the speedometer, the wheel) and the stop's bay; and it acts
-/// only with the keys: arrows for the wheel, W and S for the pedals, Space for the handbrake. It sees each
-/// moment a quarter of a second late, holds every key press for a moment at least, steers by pressing and
+/// only with the keys: arrows for the wheel, W and S for the pedals, Space for the handbrake. It sees the bus's
+/// place, heading and speed a quarter of a second late (its own hands on the wheel it knows at once), holds every key press for a moment at least, steers by pressing and
 /// letting go as the lane ahead asks, slows for bends and for the stop, backs off when it has run into
 /// something and asks the route line again when it has left it.
 /// </summary>
@@ -29,7 +29,7 @@ internal sealed class PersonLeg : ILegDriver
     private const float LostDistance = 5f;
     private const float ReplanInterval = 2f;
 
-    private readonly record struct Seen(float Time, Vector2 Rear, Vector2 Forward, float Speed, float Wheel);
+    private readonly record struct Seen(float Time, Vector2 Rear, Vector2 Forward, float Speed);
 
     private readonly Runtime _rt;
     private readonly string _logPrefix;
@@ -71,7 +71,7 @@ internal sealed class PersonLeg : ILegDriver
     public static DrivePlan For(VehicleTuning tuning) => new()
     {
         Cruise = MathF.Min(tuning.TopSpeed * 0.7f, 10f),
-        Lateral = MathF.Min(3f, tuning.CorneringLimit * 0.45f),
+        Lateral = MathF.Min(2.5f, tuning.CorneringLimit * 0.45f),
         Accel = tuning.Acceleration * 0.5f,
         Brake = MathF.Min(2f, tuning.BrakeDeceleration * 0.35f),
         Stop = MathF.Min(1.2f, tuning.BrakeDeceleration * 0.2f),
@@ -158,7 +158,8 @@ internal sealed class PersonLeg : ILegDriver
         float share = cmd.SteerAngle / MathF.Max(_bus.SteerLimit(seen.Speed), 0.1f);
         if (_steerHeld >= SteerHold)
         {
-            int next = JunctionTurnTrial.KeyFor(_steerKey, share, seen.Wheel);
+            // The wheel is the driver's own doing: how far it is over is known at once, not a reaction time late.
+            int next = JunctionTurnTrial.KeyFor(_steerKey, share, _bus.SteerInput);
             if (next != _steerKey) _steerHeld = 0;
             _steerKey = next;
         }
@@ -197,7 +198,7 @@ internal sealed class PersonLeg : ILegDriver
         var place = _bus.Placement;
         Vector2 forward = Direction(Flat(place.Forward));
         Vector2 rear = Flat(place.Position) + forward * _spec.RearAxleZ;
-        _memory.Enqueue(new Seen(_now, rear, forward, _bus.Speed, _bus.SteerInput));
+        _memory.Enqueue(new Seen(_now, rear, forward, _bus.Speed));
         while (_memory.Count > 1 && _memory.ElementAt(1).Time <= _now - ReactionTime) _memory.Dequeue();
         return _memory.Peek();
     }

@@ -79,6 +79,11 @@ public static class BusSelectionScene
         sel.Select = buttons[3].Owner;
         sel.Buy.SetActive(false);
 
+        var help = menu.AddComponent<BusSelectionHelp>();
+        help.Selection = sel;
+        help.Hint = UiKit.Label(ui, "LockedHint", "", 0.5f, 1f, 0, -150, 760, 44, UiKit.BodySize, UiKit.Highlight, bold: true);
+        help.Hint.Owner.SetActive(false);
+
         sel.insuffcent = InsufficientPanel(scene, taps);
         gate.AddDialog(sel.insuffcent);
         foreach (var b in buttons)
@@ -96,9 +101,10 @@ public static class BusSelectionScene
     {
         var root = UiKit.Canvas(scene, "insuffcent", UiKit.PanelLayer);
         var cover = UiKit.Cover(root, "Dim");
-        var box = UiKit.Panel(cover, "Dialog", 0.5f, 0.5f, 0, 0, 600, 300);
-        UiKit.Label(box, "Title", "Not enough coins", 0.5f, 0f, 0, 60, 520, 50, UiKit.HeadingSize, bold: true);
-        var note = UiKit.Label(box, "Note", "Win levels to earn 100 coins each, or take the free coins.", 0.5f, 0f, 0, 130, 520, 70,
+        // Tall enough that the note's two lines sit clear above the Close button.
+        var box = UiKit.Panel(cover, "Dialog", 0.5f, 0.5f, 0, 0, 600, 360);
+        UiKit.Label(box, "Title", "Not enough coins", 0.5f, 0f, 0, 55, 520, 50, UiKit.HeadingSize, bold: true);
+        var note = UiKit.Label(box, "Note", "Win levels to earn 100 coins each, or take the free coins.", 0.5f, 0f, 0, 140, 520, 90,
             UiKit.BodySize, UiKit.TextDim);
         note.Wrap = true;
         var obj = root.Owner;

@@ -70,7 +70,7 @@ public static class MainMenuScene
         Add(UiKit.Button(ui, "Exit", Key.Q, 1f, 0.5f, -40, 120, 250, color: UiKit.Danger).Bind(load, nameof(Load.ExitPaneL)));
         UiKit.Label(ui, "BackHint", "Esc: leave the game", 0.5f, 1f, 0, -30, 500, 30, UiKit.SmallSize, UiKit.TextDim);
 
-        load.settingPanel = SettingsPanel(scene, runtime, taps);
+        load.settingPanel = SettingsScreen.Build(scene, taps.Add);
         load.ExitPanel = load.PanelExit = ExitPanel(scene, load, taps);
         gate.AddDialog(load.settingPanel);
         gate.AddDialog(load.ExitPanel);
@@ -90,49 +90,20 @@ public static class MainMenuScene
         return (lit.Owner, plain.Owner);
     }
 
-    private static SceneObject SettingsPanel(Scene scene, Runtime runtime, ButtonTaps taps)
-    {
-        var root = UiKit.Canvas(scene, "SettingsPanel", UiKit.PanelLayer);
-        var cover = UiKit.Cover(root, "Dim");
-        var box = UiKit.Panel(cover, "Dialog", 0.5f, 0.5f, 0, 0, 820, 470);
-        UiKit.Label(box, "Title", "Settings", 0.5f, 0f, 0, 45, 600, 50, UiKit.HeadingSize, bold: true);
-
-        UiKit.Label(box, "SensCaption", "Steering sensitivity", 0f, 0f, 40, 110, 400, 36, UiKit.BodySize, align: TextAlign.Left);
-        var value = UiKit.Label(box, "SensValue", "", 1f, 0f, -40, 110, 120, 36, UiKit.BodySize, UiKit.Accent, TextAlign.Right, bold: true);
-        var slider = UiKit.Slider(box, "SteerSens", 0.5f, 0f, 0, 160, 740, 36);
-        slider.Value = (SteerSens.Read(runtime) - 1) / 9f;
-        slider.Changed = v => SettingsStore.Of(runtime).Update(s => s with { SteeringSensitivity = 1 + (int)MathF.Round(v * 9) });
-        root.Owner.AddComponent<LiveText>().Add(value, () => $"{SteerSens.Read(runtime)} / 10");
-
-        UiKit.Label(box, "SaveCaption", "Save file", 0f, 0f, 40, 215, 300, 30, UiKit.SmallSize, UiKit.TextDim, TextAlign.Left);
-        // Why progress is not being saved, while it is not; empty once a save succeeds.
-        var problem = UiKit.Label(box, "SaveProblem", "", 0f, 0f, 200, 215, 580, 30, UiKit.SmallSize, UiKit.Danger, TextAlign.Right, bold: true);
-        root.Owner.GetComponent<LiveText>()!.Add(problem, () =>
-            runtime.Prefs.SaveProblem is { } why ? $"Not saved: {why}. Retrying." : "");
-        var save = UiKit.Label(box, "SavePath", runtime.Prefs.FilePath ?? "not saved: this run keeps its progress in memory only",
-            0f, 0f, 40, 250, 740, 44, UiKit.SmallSize, align: TextAlign.Left);
-        save.Wrap = true;
-        UiKit.Label(box, "LogCaption", "Log file", 0f, 0f, 40, 300, 300, 30, UiKit.SmallSize, UiKit.TextDim, TextAlign.Left);
-        var log = UiKit.Label(box, "LogPath", runtime.Log.FilePath ?? "no log file: lines are kept in memory only",
-            0f, 0f, 40, 335, 740, 44, UiKit.SmallSize, align: TextAlign.Left);
-        log.Wrap = true;
-
-        var close = UiKit.Button(box, "Close", Key.X, 0.5f, 1f, 0, -50, 220, color: UiKit.Neutral);
-        var obj = root.Owner;
-        close.OnClick(() => obj.SetActive(false));
-        taps.Add(close);
-        obj.SetActive(false);
-        return obj;
-    }
-
     private static SceneObject ExitPanel(Scene scene, Load load, ButtonTaps taps)
     {
         var root = UiKit.Canvas(scene, "ExitPanel", UiKit.PanelLayer);
         var cover = UiKit.Cover(root, "Dim");
         var box = UiKit.Panel(cover, "Dialog", 0.5f, 0.5f, 0, 0, 600, 300);
         UiKit.Label(box, "Title", "Leave Busline?", 0.5f, 0f, 0, 60, 500, 50, UiKit.HeadingSize, bold: true);
-        UiKit.Label(box, "Note", "Your coins and buses are saved.", 0.5f, 0f, 0, 115, 500, 34, UiKit.BodySize, UiKit.TextDim);
+        var note = UiKit.Label(box, "Note", "", 0.5f, 0f, 0, 115, 540, 34, UiKit.BodySize, UiKit.TextDim);
         var obj = root.Owner;
+        // Said as it is: saved, kept in memory only, or failing to save right now.
+        var prefs = scene.Runtime.Prefs;
+        obj.AddComponent<LiveText>().Add(note, () =>
+            prefs.SaveProblem is { } why ? $"Not saved ({why}): leaving now loses this run's progress."
+            : prefs.FilePath == null ? "This run keeps its progress in memory only."
+            : "Your coins and buses are saved.");
         var close = UiKit.Button(box, "Close", Key.X, 0.5f, 1f, -130, -60, 220, color: UiKit.Neutral);
         close.OnClick(() => obj.SetActive(false));
         var quit = UiKit.Button(box, "Quit", Key.Q, 0.5f, 1f, 130, -60, 220, color: UiKit.Danger).Bind(load, nameof(Load.Exit));

@@ -24,12 +24,14 @@ public static class SoundClips
     public static readonly SoundClip Music4 = new("music4", Loops: true, IsMusic: true);
     public static readonly SoundClip Coin = new("coin");
     public static readonly SoundClip Fail = new("fail");
+    /// <summary>The thud of the bus knocking into something solid, or a wheel striking a kerb (played quieter).</summary>
+    public static readonly SoundClip Bump = new("bump");
 
     /// <summary>The gameplay scene's four tracks, in the order of its music button.</summary>
     public static readonly IReadOnlyList<SoundClip> GameplayMusic = [Music1, Music2, Music3, Music4];
 
     public static readonly IReadOnlyList<SoundClip> All =
-        [Engine, DoorOpen, DoorClose, StartChime, Tap, Warning, MenuMusic, Music1, Music2, Music3, Music4, Coin, Fail];
+        [Engine, DoorOpen, DoorClose, StartChime, Tap, Warning, MenuMusic, Music1, Music2, Music3, Music4, Coin, Fail, Bump];
 
     /// <summary>A source of <paramref name="clip"/> on <paramref name="on"/>, looping if the clip is made to.</summary>
     public static AudioSource AddSource(SceneObject on, SoundClip clip, float volume = 1f)

@@ -50,6 +50,25 @@ public sealed class VehicleController : Behaviour
     /// <summary>Whether the last physics step followed the controls.</summary>
     public bool IsDriving { get; private set; }
 
+    /// <summary>
+    /// Extra deceleration in m/s² from what the wheels roll on (wheels up on a pavement or a verge), set by whoever
+    /// knows the ground; 0 on the road.
+    /// </summary>
+    public float GroundDrag { get; set; }
+
+    /// <summary>
+    /// A knock that costs speed at once: the share of the bus's speed (and turning) it takes away, as when a wheel
+    /// strikes a kerb or the body glances off a post.
+    /// </summary>
+    public void Jolt(float share)
+    {
+        var body = Body;
+        if (body == null || body.Kind != BodyKind.Dynamic || !(share > 0)) return;
+        float keep = 1f - MathF.Min(share, 1f);
+        body.Velocity *= keep;
+        body.AngularVelocity *= keep;
+    }
+
     public Body? Body => _body ??= Owner.GetComponent<Body>();
 
     public IReadOnlyList<WheelVisual> Wheels => _wheels;
@@ -117,7 +136,7 @@ public sealed class VehicleController : Behaviour
         float force = Reversing
             ? -tuning.Mass * tuning.Acceleration * ReverseAcceleration * drive * Taper(-vf, tuning.ReverseSpeed)
             : tuning.Mass * tuning.Acceleration * drive * Taper(vf, tuning.TopSpeed);
-        float decel = tuning.BrakeDeceleration * brake + (drive < 0.05f ? tuning.EngineBraking : 0f);
+        float decel = tuning.BrakeDeceleration * brake + (drive < 0.05f ? tuning.EngineBraking : 0f) + MathF.Max(GroundDrag, 0f);
 
         SteerAngle = SteerInput * SteerLimit(vf);
         CarDynamics.Step(tuning, ref motion, f, new AxleCommand(SteerAngle * Deg, force, decel, input.Handbrake), dt);

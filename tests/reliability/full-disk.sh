@@ -33,7 +33,7 @@ ol=$(sed -n 's/.*"OL":\([0-9]*\).*/\1/p' <<<"$saved")
 [ "$coin" = 2734 ] || fail "prefs.json holds Coin $coin, expected 2734 ($saved)"
 [ "$ol" = 15 ] || fail "prefs.json holds OL $ol, expected 15"
 grep -q "cannot be written (disk full" "$out/stderr" "$mnt/busline.log" || fail "the failed save was not said"
-grep -q "is written again" "$out/stderr" "$mnt/busline.log" || fail "the recovered save was not said"
+grep -q "written again" "$out/stderr" "$mnt/busline.log" || fail "the recovered save was not said"
 grep -q "logging to stderr\|log goes to stderr" "$out/stderr" || fail "the log's move to stderr was not said"
 [ -s "$mnt/busline.log" ] || fail "the log file stayed empty after the disk got room"
 if [ "$failures" -gt 0 ]; then exit 1; fi

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # A writer killed with kill -9 at random moments while it saves its preferences every frame must always leave a
 # prefs.json that parses, holds only integers, and holds at least the last value the writer reported as written;
-# and the next start must never find a damaged file to set aside.
+# and the next start must never find a damaged file to set aside, nor leave killed writers' temporary files about.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 rounds=${PREFS_KILL_ROUNDS:-200}
@@ -43,6 +43,12 @@ for ((i = 1; i <= rounds; i++)); do
     [ "$floor" -eq 0 ] || { echo "prefs-kill: round $i: prefs.json vanished after value $floor was written"; exit 1; }
   elif [ "$found" -lt "$floor" ]; then
     echo "prefs-kill: round $i: prefs.json holds $found but $floor was reported written"
+    exit 1
+  fi
+  # A killed writer may leave its temporary file; the next start removes it, so they never pile up.
+  leftovers=$( (compgen -G "$data/prefs.json.tmp-*" || true) | wc -l)
+  if [ "$leftovers" -gt 1 ]; then
+    echo "prefs-kill: round $i: $leftovers temporary files of killed writers are left in the folder"
     exit 1
   fi
   if compgen -G "$data/prefs.json.damaged-*" >/dev/null; then

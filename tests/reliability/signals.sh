@@ -10,23 +10,9 @@
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 
-if [ "${1:-}" != --inside ]; then
-  for tool in xvfb-run xdotool; do
-    if ! command -v "$tool" >/dev/null 2>&1; then
-      echo "signals: skipped: $tool is not installed (.ci/run installs it)"
-      exit 0
-    fi
-  done
-  dll=$(dotnet build src/Busline.Desktop -c Release -nologo -v q -getProperty:TargetPath) || { echo "signals: the program did not build"; exit 1; }
-  [ -f "$dll" ] || { echo "signals: no program at '$dll'"; exit 1; }
-  work=$(mktemp -d)
-  trap 'rm -rf "$work"' EXIT
-  xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" --inside "$dll" "$work"
-  exit $?
-fi
-
-dll=$2
-work=$3
+name=signals
+# shellcheck source=lib/on-display.sh
+. tests/reliability/lib/on-display.sh
 failures=0
 say() { echo "signals: $*"; }
 pass() { say "ok: $*"; }

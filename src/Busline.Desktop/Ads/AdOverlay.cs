@@ -29,6 +29,24 @@ internal sealed class AdOverlay : IOverlayDrawer
         if (_ads.FullScreen is { } ad) FullScreen(c, ad);
     }
 
+    public long Signature(Runtime runtime)
+    {
+        if (_ads.Runtime != runtime) return 0;
+        var hash = new HashCode();
+        foreach (var b in _ads.Banners())
+        {
+            hash.Add(b.Rect);
+            hash.Add(b.Network);
+        }
+        if (_ads.FullScreen is { } ad)
+        {
+            hash.Add(ad.Title);
+            hash.Add(ad.CanClose);
+            hash.Add(MathF.Ceiling(ad.Countdown));
+        }
+        return hash.ToHashCode();
+    }
+
     private static RectF Px(OverlayContext c, RectF r) => new(r.X * c.Scale, r.Y * c.Scale, r.Width * c.Scale, r.Height * c.Scale);
 
     private static void Banner(OverlayContext c, BannerOnScreen b)

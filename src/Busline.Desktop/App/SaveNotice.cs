@@ -4,7 +4,7 @@ using Busline.Engine;
 namespace Busline.Desktop.App;
 
 /// <summary>
-/// While progress cannot be saved, a small notice says so in every scene: bottom centre, above the speed and
+/// While progress cannot be saved, a small notice says so in every scene: along the bottom edge, below the speed and
 /// clear of the steering wheel and the pedals in the corners. It only draws; it takes no clicks. It goes away
 /// with the first save that succeeds.
 /// </summary>
@@ -22,7 +22,7 @@ internal sealed class SaveNotice : IOverlayDrawer
     public static RectF Place(float canvasWidth, float canvasHeight)
     {
         float width = MathF.Min(480, canvasWidth - 40);
-        return new RectF((canvasWidth - width) / 2, canvasHeight - 122, width, 24);
+        return new RectF((canvasWidth - width) / 2, canvasHeight - 29, width, 24);
     }
 
     public void Draw(OverlayContext c)

@@ -20,14 +20,16 @@ internal static class WindowLoop
         var runtime = host.Runtime;
         var log = runtime.Log;
         var phases = System.Diagnostics.Stopwatch.StartNew();
+        if (DisplayCheck.Problem() is { } missing)
+        {
+            Console.Error.WriteLine($"busline: {missing}");
+            log.Write(missing);
+            return 1;
+        }
         var plan = WindowPlan.From(options, host.Settings.Current);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (plan.Msaa != MsaaMode.Off) flags |= ConfigFlags.Msaa4xHint;
         if (options.RunInBackground) flags |= ConfigFlags.AlwaysRunWindow;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(plan.Width, plan.Height, "Busline");
-        if (!Raylib.IsWindowReady())
+        if (!WindowOpener.Open(plan.Width, plan.Height, "Busline", plan.Msaa, flags, log, out bool software))
         {
             Console.Error.WriteLine("busline: could not open a window (is there a display? try --headless)");
             log.Write("could not open a window");
@@ -35,8 +37,10 @@ internal static class WindowLoop
         }
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) <= 0) Raylib.SetTargetFPS(60);
-        ConfigureMultisampling(plan.Msaa, log);
+        // The loop paces itself (it may leave frames undrawn, which raylib's own cap would not see).
+        Raylib.SetTargetFPS(0);
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        var pacer = new FramePacer(refresh);
         if (plan.X is { } x && plan.Y is { } y) Raylib.SetWindowPosition(x, y);
         if (plan.Fullscreen) Raylib.ToggleBorderlessWindowed();
         var window = new WindowSettings(host.Settings, plan);
@@ -54,38 +58,65 @@ internal static class WindowLoop
             double setupMs = phases.Elapsed.TotalMilliseconds;
             host.OpenSound(device: true);
             double soundMs = phases.Elapsed.TotalMilliseconds;
+            runtime.LoadBudget = new FrameLoadBudget();
             runtime.Start(startScene);
             long frames = 0;
             Scene? lastShown = null;
+            var gate = new RedrawGate();
+            var viewScale = new ViewScaleGovernor(software);
+            bool muted = false;
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !interrupted())
             {
                 // A screenshot run steps fixed frames, so frame N shows the same moment on any machine.
-                float dt = options.ScreenshotPath != null ? HeadlessLoop.FrameTime : Raylib.GetFrameTime();
+                float real = pacer.BeginFrame();
+                double frameBegan = pacer.Now;
+                float dt = options.ScreenshotPath != null ? HeadlessLoop.FrameTime : real;
                 input.DeadZone = host.Settings.Current.DeadZone / 100f;
+                renderer.DrawDistance = Renderer.DistanceFor(host.Settings.Current.Quality);
                 input.Fill(runtime.Input);
-                window.Update(runtime.Input);
+                window.Update(runtime.Input, log);
                 focus.Update(Raylib.IsWindowFocused());
+                bool away = focus.Suspended || (!options.RunInBackground && Raylib.IsWindowMinimized());
+                if (away != muted && Raylib.IsAudioDeviceReady())
+                {
+                    Raylib.SetMasterVolume(away ? 0f : 1f);
+                    muted = away;
+                }
                 if (driver != null && !driver.BeforeStep(runtime))
                 {
                     exitCode = driver.ExitCode;
                     break;
                 }
                 runtime.Step(dt);
-
-                Raylib.BeginDrawing();
-                renderer.Draw(input.Pointer, input.PointerHeld, input.PointerPressed, input.PointerReleased, dt);
-                corner?.Draw(renderer.Painter, renderer.Stats, Raylib.GetTime());
                 frames++;
-                bool shoot = options.ScreenshotPath != null && frames >= options.ScreenshotFrames;
-                Image shot = default;
-                if (shoot)
+
+                bool draw = options.ScreenshotPath != null || corner != null
+                    || gate.ShouldDraw(runtime, renderer.Stats.Views > 0 && !away, input.Active, OverlaySignature(host, runtime),
+                        Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), pacer.Now);
+                bool shoot = false;
+                if (draw)
                 {
-                    Rlgl.DrawRenderBatchActive();
-                    shot = Raylib.LoadImageFromScreen();
+                    Raylib.BeginDrawing();
+                    renderer.Draw(input.Pointer, input.PointerHeld, input.PointerPressed, input.PointerReleased, dt);
+                    corner?.Draw(renderer.Painter, renderer.Stats, Raylib.GetTime());
+                    shoot = options.ScreenshotPath != null && frames >= options.ScreenshotFrames;
+                    Image shot = default;
+                    if (shoot)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        shot = Raylib.LoadImageFromScreen();
+                    }
+                    Raylib.EndDrawing();
+                    pacer.Drawn();
+                    if (shoot) exitCode = Screenshot.Save(shot, options.ScreenshotPath!, log);
                 }
-                Raylib.EndDrawing();
+                else
+                {
+                    renderer.Stats.Skipped();
+                    Raylib.PollInputEvents();
+                }
                 stats?.EndFrame(renderer.Stats);
-                if (runtime.ActiveScene is { } shown && !ReferenceEquals(shown, lastShown))
+                if (draw && runtime.ActiveScene is { } shown && !ReferenceEquals(shown, lastShown))
                 {
                     lastShown = shown;
                     log.WriteOnce("first drawn:" + shown.Name, $"scene {shown.Name} first drawn {StartupClock.MillisecondsSinceProcessStart():F0} ms after the process started");
@@ -95,12 +126,12 @@ internal static class WindowLoop
                         + $"window {windowMs:F0} ms, fonts and renderer {setupMs - windowMs:F0} ms, waiting for sound {soundMs - setupMs:F0} ms, "
                         + $"scene and first frame {phases.Elapsed.TotalMilliseconds - soundMs:F0} ms)");
 
-                if (shoot)
-                {
-                    exitCode = Screenshot.Save(shot, options.ScreenshotPath!, log);
-                    break;
-                }
+                if (shoot) break;
                 if (options.ScreenshotPath == null && options.AfterFrames is { } n && frames >= n) break;
+                // The views' resolution follows the time the drawn frames take, sleep left out.
+                if (draw && renderer.Stats.Views > 0)
+                    renderer.ViewScale = viewScale.Update(host.Settings.Current.RenderScale, pacer.Now - frameBegan);
+                pacer.Wait(drawn: draw, away);
             }
         }
         finally
@@ -115,13 +146,10 @@ internal static class WindowLoop
         return exitCode;
     }
 
-    private static void ConfigureMultisampling(MsaaMode mode, Log log)
+    private static long OverlaySignature(GameHost host, Runtime runtime)
     {
-        if (mode != MsaaMode.Auto) return;
-        string? gl = GraphicsInfo.Renderer();
-        if (!GraphicsInfo.IsSoftware(gl)) return;
-        // Measured under llvmpipe at 1280x720: 4x multisampling doubles the frame time.
-        if (GraphicsInfo.DisableMultisampling())
-            log.Write($"software GL ({gl}): multisampling off (--msaa on keeps it)");
+        long signature = 0;
+        foreach (var o in host.Overlays) signature = signature * 31 + o.Signature(runtime);
+        return signature;
     }
 }

@@ -28,21 +28,24 @@ internal sealed class WindowSettings
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Whether the keys of this frame switch fullscreen; the Enter of Alt+Enter is consumed.</summary>
-    public static bool Toggled(InputState input)
+    public static bool Toggled(InputState input, out string how)
     {
+        how = "F11";
         if (input.WentDown(Key.F11)) return true;
+        how = "Alt+Enter";
         if (!input.WentDown(Key.Enter) || !(input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt))) return false;
         input.Consume(Key.Enter);
         return true;
     }
 
-    public void Update(InputState input)
+    public void Update(InputState input, Log log)
     {
-        if (Toggled(input))
+        if (Toggled(input, out string how))
         {
             Raylib.ToggleBorderlessWindowed();
             _seenFullscreen = IsFullscreen;
             _store.Update(s => s with { Fullscreen = _seenFullscreen });
+            log.Write($"fullscreen {(_seenFullscreen ? "on" : "off")} ({how})");
         }
         var now = _store.Current;
         if (now.Fullscreen != _seenFullscreen)

@@ -30,6 +30,7 @@ public static class ClipSynthesizer
             (SoundClips.Warning, WarningBeep, 0.6f),
             (SoundClips.Coin, Coin, 0.65f),
             (SoundClips.Fail, Fail, 0.7f),
+            (SoundClips.Bump, Bump, 0.85f),
         };
         foreach (var style in Tracks) makers.Add((style.Clip, () => MusicComposer.Compose(style, SampleRate), 0.7f));
         var made = new SynthClip[makers.Count];
@@ -122,6 +123,16 @@ public static class ClipSynthesizer
         int[] notes = { 67, 64, 60 };
         for (int i = 0; i < notes.Length; i++)
             b.Note(i * 0.2, i == 2 ? 0.45f : 0.16f, ToneBuffer.MidiToHz(notes[i]), 0.45f, Timbre.Reed, new Envelope(0.01f, 0.1f, 0.7f, 0.15f), slide: i == 2 ? 0.9 : 1.0);
+        return b;
+    }
+
+    /// <summary>A dull knock: a low thump that drops in pitch under a short burst of rattle.</summary>
+    public static ToneBuffer Bump()
+    {
+        var b = new ToneBuffer(SampleRate, (int)(0.4 * SampleRate), loop: false);
+        b.Kick(0, 0.9f);
+        b.Note(0, 0.18f, 70, 0.5f, Timbre.Sine, new Envelope(0.002f, 0.06f, 0.2f, 0.1f), slide: 0.6);
+        b.Noise(0.005, 0.09f, 0.35f, new Envelope(0.001f, 0.03f, 0.2f, 0.05f), lowPass: 0.25f);
         return b;
     }
 

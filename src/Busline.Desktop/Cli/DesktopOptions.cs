@@ -39,9 +39,15 @@ public sealed record DesktopOptions
     /// <summary>The bus the autopilot drives, as in the bus selection (0 = City Bus); null keeps the City Bus.</summary>
     public int? Bus { get; init; }
     public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
+    /// <summary>The hour every scene is drawn at instead of its own; null keeps each level's.</summary>
+    public Busline.Engine.TimeOfDay? TimeOfDay { get; init; }
+    /// <summary>The weather every scene is drawn in instead of its own; null keeps each level's.</summary>
+    public Busline.Engine.Weather? Weather { get; init; }
     /// <summary>The flags on the command line, by name: they override settings.json for this run.</summary>
     public IReadOnlySet<string> Given { get; init; } = new HashSet<string>(StringComparer.Ordinal);
     public bool IsGiven(string flag) => Given.Contains(flag);
+    /// <summary>Where to draw the icon before leaving; null runs the game.</summary>
+    public string? WriteIconPath { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
     public bool ShowFps { get; init; }

@@ -29,6 +29,7 @@ internal sealed class RaylibInput
     private readonly Dictionary<int, Vector2> _lastTouch = new();
     private readonly Dictionary<int, Vector2> _thisTouch = new();
     private bool _mouseWasHeld;
+    private Vector2 _lastMouse;
     private readonly bool[] _padSeen = new bool[MaxPads];
     private int _activePad = -1;
     private readonly Log? _log;
@@ -43,10 +44,13 @@ internal sealed class RaylibInput
     public bool PointerReleased { get; private set; }
     public bool PointerHeld { get; private set; }
     public Vector2 Pointer { get; private set; }
+    /// <summary>Something was held, pressed, moved or turned this frame: a still menu must be drawn again.</summary>
+    public bool Active { get; private set; }
 
     public void Fill(InputState input)
     {
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Active = false;
         FillKeys(input);
         FillMouse(input);
         FillTouches(input);
@@ -65,6 +69,7 @@ internal sealed class RaylibInput
             _queued[(int)key] = true;
             only = key;
             count++;
+            Active = true;
         }
         int chars = 0, typed = 0;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -77,6 +82,7 @@ internal sealed class RaylibInput
         foreach (var (key, rl) in KeyMap.Pairs)
         {
             bool down = Raylib.IsKeyDown(rl);
+            Active |= down;
             input.SetKey(key, down);
             if (_queued[(int)key] && !input.WentDown(key)) input.TapKey(key);
         }
@@ -93,7 +99,10 @@ internal sealed class RaylibInput
         {
             input.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
         }
-        input.AddScroll(Raylib.GetMouseWheelMove());
+        float wheel = Raylib.GetMouseWheelMove();
+        input.AddScroll(wheel);
+        Active |= wheel != 0 || mouse != _lastMouse || _mouseWasHeld || input.MouseHeld(0) || input.MouseHeld(1) || input.MouseHeld(2);
+        _lastMouse = mouse;
         bool left = input.MouseHeld(0);
         PointerPressed = left && !_mouseWasHeld;
         PointerReleased = !left && _mouseWasHeld;
@@ -118,6 +127,7 @@ internal sealed class RaylibInput
         _lastTouch.Clear();
         foreach (var kv in _thisTouch) _lastTouch[kv.Key] = kv.Value;
         input.SetTouches(_touches);
+        Active |= _touches.Count > 0;
     }
 
     private void FillGamepad(InputState input)
@@ -154,7 +164,13 @@ internal sealed class RaylibInput
         input.SetGamepadAxis(EngineAxis.RightY, Rescale(Raylib.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.RightY), dz));
         input.SetGamepadAxis(EngineAxis.LeftTrigger, Trigger(Raylib.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.LeftTrigger)));
         input.SetGamepadAxis(EngineAxis.RightTrigger, Trigger(Raylib.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.RightTrigger)));
-        foreach (var (b, rl) in PadButtons) input.SetGamepadButton(b, Raylib.IsGamepadButtonDown(g, rl));
+        foreach (var (b, rl) in PadButtons)
+        {
+            bool down = Raylib.IsGamepadButtonDown(g, rl);
+            input.SetGamepadButton(b, down);
+            Active |= down;
+        }
+        for (int a = 0; a <= (int)EngineAxis.RightTrigger; a++) Active |= input.GamepadAxisValue((EngineAxis)a) != 0;
     }
 
     private static bool AnyButtonDown(int pad)

@@ -27,9 +27,10 @@ internal static class DrawnPlacement
     public static Matrix4x4 Lens(CameraLens lens, in Matrix4x4 carried, bool isCarried)
     {
         var world = lens.Owner.Placement.WorldMatrix;
-        if (isCarried) return world * carried;
-        if (lens.Follows is { IsDestroyed: false } followed && Followed(followed) is { IsBlending: true } body)
+        if (isCarried) world *= carried;
+        else if (lens.Follows is { IsDestroyed: false } followed && Followed(followed) is { IsBlending: true } body)
             world.Translation += body.BlendOffset;
+        world.Translation += lens.Shake;
         return world;
     }
 

@@ -10,11 +10,13 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     private readonly float[] _advance = new float[TableSize];
     private readonly bool _owned;
     private readonly int _fallback;
+    private readonly bool _pixel;
 
-    internal FontFace(Font font, bool owned)
+    internal FontFace(Font font, bool owned, bool pixel = false)
     {
         Font = font;
         _owned = owned;
+        _pixel = pixel;
         Array.Fill(_glyph, -1);
         for (int i = 0; i < font.GlyphCount; i++)
         {
@@ -33,7 +35,14 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     public int Resolve(int codepoint) => codepoint >= 0 && codepoint < TableSize && _glyph[codepoint] >= 0 ? codepoint : _fallback;
 
     /// <summary>Horizontal advance of a codepoint at the given pixel size.</summary>
-    public float Advance(int codepoint, float size) => _advance[Resolve(codepoint)] * size / Font.BaseSize;
+    public float Advance(int codepoint, float size) => _advance[Resolve(codepoint)] * Scale(size);
+
+    /// <summary>Glyph pixels per font pixel; a pixel font only at whole numbers, so its pixels stay square and sharp.</summary>
+    public float Scale(float size)
+    {
+        float scale = size / Font.BaseSize;
+        return _pixel ? MathF.Max(1f, MathF.Round(scale)) : scale;
+    }
 
     public float Measure(ReadOnlySpan<char> text, float size)
     {
@@ -45,8 +54,13 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     /// <summary>Draws one line of text with its top-left corner at (x, y), in pixels.</summary>
     public float DrawLine(ReadOnlySpan<char> text, float x, float y, float size, Color tint)
     {
-        float scale = size / Font.BaseSize;
+        float scale = Scale(size);
         float pad = Font.GlyphPadding;
+        if (_pixel)
+        {
+            x = MathF.Round(x);
+            y = MathF.Round(y);
+        }
         var tex = Font.Texture;
         for (int i = 0; i < text.Length; i++)
         {

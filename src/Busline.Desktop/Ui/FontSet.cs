@@ -5,7 +5,8 @@ namespace Busline.Desktop.Ui;
 
 /// <summary>
 /// The UI's two faces, regular and bold: DejaVu Sans from the system's fonts (Debian's fonts-dejavu-core), with
-/// Latin-1, the euro sign, arrows and a few symbols; raylib's built-in font when the files are missing.
+/// Latin-1, the euro sign, arrows and a few symbols; off Debian the sans font fontconfig names; raylib's built-in
+/// pixel font, at whole-number sizes, when there is none.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
@@ -40,18 +41,43 @@ public sealed class FontSet : IDisposable
     public static FontSet Load(Log log)
     {
         var codepoints = Codepoints();
-        var regular = TryLoad(Path.Combine(FontFolder, "DejaVuSans.ttf"), codepoints);
-        var bold = TryLoad(Path.Combine(FontFolder, "DejaVuSans-Bold.ttf"), codepoints);
+        var (regularPath, boldPath) = Find(File.Exists, FontConfig.Match);
+        var regular = regularPath == null ? null : TryLoad(regularPath, codepoints);
+        var bold = boldPath == null ? null : TryLoad(boldPath, codepoints);
         if (regular == null)
         {
-            log.Write($"the UI font {Path.Combine(FontFolder, "DejaVuSans.ttf")} is missing (install fonts-dejavu-core); using raylib's built-in font");
+            log.Write(regularPath == null
+                ? $"no UI font: {Path.Combine(FontFolder, "DejaVuSans.ttf")} is missing and fontconfig (fc-match) names no sans font (install fonts-dejavu-core); using the built-in font at whole-number sizes"
+                : $"the UI font {regularPath} cannot be read; using the built-in font at whole-number sizes");
             if (bold != null) Raylib.UnloadFont(bold.Value);
-            var builtIn = new FontFace(Raylib.GetFontDefault(), owned: false);
+            var font = Raylib.GetFontDefault();
+            // A pixel font stays crisp only at whole-number scales and without smoothing between its pixels.
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Point);
+            var builtIn = new FontFace(font, owned: false, pixel: true);
             return new FontSet(builtIn, builtIn, fromFile: false);
         }
+        if (regularPath != Path.Combine(FontFolder, "DejaVuSans.ttf")) log.Write($"UI font from fontconfig: {regularPath}" + (bold != null ? $", bold {boldPath}" : ""));
         var r = new FontFace(regular.Value, owned: true);
         return new FontSet(r, bold != null ? new FontFace(bold.Value, owned: true) : r, fromFile: true);
     }
+
+    /// <summary>
+    /// The regular and bold font files: DejaVu Sans where Debian puts it, else the sans font fontconfig names. A
+    /// match that raylib cannot read (a bitmap font) counts as none; a missing bold uses the regular face.
+    /// </summary>
+    public static (string? Regular, string? Bold) Find(Func<string, bool> exists, Func<string, string?> match)
+    {
+        string debian = Path.Combine(FontFolder, "DejaVuSans.ttf"), debianBold = Path.Combine(FontFolder, "DejaVuSans-Bold.ttf");
+        if (exists(debian)) return (debian, exists(debianBold) ? debianBold : null);
+        string? regular = Readable(match("sans-serif"), exists);
+        if (regular == null) return (null, null);
+        string? bold = Readable(match("sans-serif:bold"), exists);
+        return (regular, bold == regular ? null : bold);
+    }
+
+    private static string? Readable(string? path, Func<string, bool> exists) =>
+        path != null && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) && exists(path)
+            ? path : null;
 
     private static Font? TryLoad(string path, int[] codepoints)
     {

@@ -38,6 +38,18 @@ public sealed class UiPainter
                 case Label l: Text(px, l.Text, l.FontSize * scale, l.Color, l.Align, l.Wrap, l.Bold); break;
             }
         }
+        if (ui.Focus is { Visible: true, Focused: { IsActive: true } focused }) FocusRing(ui.ScreenRect(focused), scale);
+    }
+
+    /// <summary>The gamepad's and keyboard's focus: a bright ring a little outside the widget.</summary>
+    public void FocusRing(RectF r, float scale)
+    {
+        float pad = 5f * scale;
+        var ring = new RectF(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        if (!Drawable(ring)) return;
+        var rec = new Rectangle(ring.X, ring.Y, ring.Width, ring.Height);
+        float thick = MathF.Max(2f, 3.5f * scale);
+        Raylib.DrawRectangleRoundedLinesEx(rec, Roundness(ring, 18f * scale), CornerSegments, thick, new Color(255, 216, 77, 255));
     }
 
     public void Panel(RectF r, Rgba color, float radius, Rgba? outline, float scale)

@@ -93,6 +93,37 @@ public sealed class InputState
 
     public void Consume(GamepadButton b) => _padDown[(int)b] = false;
 
+    /// <summary>Takes back every key and gamepad press of this frame (a key captured for a rebinding acts on nothing else).</summary>
+    public void ConsumePresses()
+    {
+        Array.Clear(_down);
+        Array.Clear(_padDown);
+        AnyKeyWentDown = false;
+        AnyGamepadButtonWentDown = false;
+    }
+
+    /// <summary>The first key that went down this frame, modifiers last; <see cref="Key.None"/> when none did.</summary>
+    public Key FirstKeyDown()
+    {
+        Key modifier = Key.None;
+        for (int i = 1; i < _down.Length; i++)
+        {
+            if (!_down[i]) continue;
+            var k = (Key)i;
+            if (k is Key.LeftShift or Key.RightShift or Key.LeftControl or Key.RightControl or Key.LeftAlt or Key.RightAlt) modifier = k;
+            else return k;
+        }
+        return modifier;
+    }
+
+    /// <summary>The first gamepad button that went down this frame, or null.</summary>
+    public GamepadButton? FirstGamepadButtonDown()
+    {
+        for (int i = 0; i < _padDown.Length; i++)
+            if (_padDown[i]) return (GamepadButton)i;
+        return null;
+    }
+
     public void SetMousePosition(Vector2 position)
     {
         _mouseDelta += position - _mouse;

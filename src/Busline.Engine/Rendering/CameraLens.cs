@@ -23,4 +23,10 @@ public sealed class CameraLens : Component
     /// together between physics steps. A camera carried by a body needs none.
     /// </summary>
     public SceneObject? Follows { get; set; }
+
+    /// <summary>
+    /// An offset in world units that the renderer adds to the view for a moment's jolt (a bump, a kerb). It moves
+    /// nothing in the scene: scripts that place the camera keep reading and writing its placement as it is.
+    /// </summary>
+    public System.Numerics.Vector3 Shake { get; set; }
 }

@@ -229,7 +229,7 @@ public sealed class AtomicJsonFile
 
     private void Recovered()
     {
-        if (Problem != null) _log.Write($"the {Description} {Log.Cut(Path)} is written again, after {_failedTries} failed {(_failedTries == 1 ? "try" : "tries")}");
+        if (Problem != null) _log.Write($"the {Description} {Log.Cut(Path)} can be written again, after {_failedTries} failed {(_failedTries == 1 ? "try" : "tries")}");
         Problem = null;
         _loggedProblem = null;
         _failedTries = 0;

@@ -16,6 +16,8 @@ public sealed class Button : Widget
     public string? Image { get; set; }
     public bool Interactable { get; set; } = true;
     public Key Shortcut { get; set; } = Key.None;
+    /// <summary>A second key that does the same (X beside Esc on a panel's Close).</summary>
+    public Key AlsoShortcut { get; set; } = Key.None;
     /// <summary>A rebindable action that presses the button, as its shortcut does, with whatever it is bound to.</summary>
     public InputAction? Action { get; set; }
     public bool IsPressed { get; internal set; }

@@ -32,7 +32,30 @@ public sealed class UiSystem
     private Slider? _draggedSlider;
     private readonly HashSet<string> _usedActions = new(StringComparer.Ordinal);
 
-    internal UiSystem(Runtime runtime) => _runtime = runtime;
+    internal UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        Focus = new FocusNavigator(this);
+    }
+
+    /// <summary>The gamepad's and keyboard's focus among the buttons and sliders.</summary>
+    public FocusNavigator Focus { get; }
+
+    private Func<Key, GamepadButton?, bool>? _capture;
+
+    /// <summary>
+    /// Hands the next key or gamepad press to <paramref name="capture"/> (for a rebinding) before anything else
+    /// sees it; that frame's presses then reach nothing else. The capture ends when it returns true.
+    /// </summary>
+    public void CaptureNextPress(Func<Key, GamepadButton?, bool> capture) => _capture = capture;
+
+    public void CancelCapture() => _capture = null;
+    public bool Capturing => _capture != null;
+
+    /// <summary>The button or slider a click at a canvas point would work, or null.</summary>
+    public Widget? HandlerAt(Vector2 canvasPoint) => Handler(HitTest(canvasPoint));
+
+    internal void ReportError(string what, Exception ex) => _runtime.ReportError(what, ex);
 
     /// <summary>Canvas units to screen pixels.</summary>
     public float Scale
@@ -149,6 +172,21 @@ public sealed class UiSystem
         if (_pointerDown && !held) Release(screen, canvas);
         _lastPointer = screen;
 
+        if (_capture != null && (input.AnyKeyWentDown || (input.GamepadConnected && input.AnyGamepadButtonWentDown)))
+        {
+            var capture = _capture;
+            var key = input.FirstKeyDown();
+            var button = input.GamepadConnected ? input.FirstGamepadButtonDown() : null;
+            input.ConsumePresses();
+            try { if (capture(key, button)) _capture = null; }
+            catch (Exception ex)
+            {
+                _capture = null;
+                _runtime.ReportError("key capture", ex);
+            }
+            return;
+        }
+        Focus.Process(input);
         if (input.AnyKeyWentDown || input.AnyGamepadButtonWentDown) RunShortcuts(input);
     }
 
@@ -196,17 +234,20 @@ public sealed class UiSystem
         var bindings = _runtime.Bindings;
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            if (list[i] is not Button b || !b.CanPress) continue;
-            bool byKey = b.Shortcut != Key.None && !used[(int)b.Shortcut] && input.WentDown(b.Shortcut);
+            if (list[i] is not Button b || !b.CanPress || b == Focus.PressedThisFrame) continue;
+            Key pressed = Pressed(input, b.Shortcut, used) ? b.Shortcut : Pressed(input, b.AlsoShortcut, used) ? b.AlsoShortcut : Key.None;
+            bool byKey = pressed != Key.None;
             bool byAction = b.Action is { } a && !_usedActions.Contains(a.Id) && bindings.WentDown(input, a);
             if (!byKey && !byAction) continue;
             // A key acts like a click on the button's middle: a panel over the button takes it.
             if (Handler(HitTest(Layout(b).Center)) != b && b.BlocksPointer) continue;
-            if (byKey) used[(int)b.Shortcut] = true;
+            if (byKey) used[(int)pressed] = true;
             if (byAction) _usedActions.Add(b.Action!.Id);
             b.Click();
         }
     }
+
+    private static bool Pressed(InputState input, Key key, Span<bool> used) => key != Key.None && !used[(int)key] && input.WentDown(key);
 
     private void DragSlider(Vector2 canvas)
     {

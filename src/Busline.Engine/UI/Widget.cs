@@ -17,6 +17,9 @@ public abstract class Widget : Component
 
     /// <summary>Whether pointer presses on this widget stop at it (panels do; plain labels do not).</summary>
     public bool BlocksPointer { get; set; } = true;
+
+    /// <summary>False keeps the gamepad's focus out of this widget and everything under it (see <see cref="FocusNavigator"/>).</summary>
+    public bool Navigable { get; set; } = true;
     private int _layer;
 
     /// <summary>Draw and hit order among root widgets: higher is on top.</summary>

@@ -20,6 +20,8 @@ internal sealed class DrivingScreen
     public DrivingScreen(Scene scene, GameManager gm, int busCount)
     {
         var root = UiKit.Canvas(scene, "DrivingScreen");
+        // The gamepad reaches these through its bindings (A starts, Start pauses); the d-pad steers here.
+        root.Navigable = false;
         Root = root.Owner;
 
         var coins = UiKit.Panel(root, "CoinBox", 0, 0, 20, 20, 210, 56);

@@ -32,6 +32,10 @@ internal sealed class EndPanels
         Action(pause, "Retry", Key.R, 0, UiKit.Primary, gm, nameof(GameManager.Retry));
         Action(pause, "Home", Key.H, 200, UiKit.Neutral, gm, nameof(GameManager.Home));
         PausePanel = pause.Owner.Parent!;
+        Settings = SettingsScreen.Build(scene);
+        var settings = UiKit.Button(pause, "Settings", Key.None, 1, 0, -20, 20, 150, 56, UiKit.Neutral, name: "SettingsButton");
+        settings.Pivot = new System.Numerics.Vector2(1, 0);
+        settings.OnClick(() => Settings.SetActive(true));
 
         SoundClips.AddSource(Success, SoundClips.Coin).PlayOnActivate = true;
         SoundClips.AddSource(GameOver, SoundClips.Fail).PlayOnActivate = true;
@@ -44,6 +48,8 @@ internal sealed class EndPanels
     public SceneObject GameOver { get; }
     public LossCause Cause { get; }
     public SceneObject PausePanel { get; }
+    /// <summary>The settings screen, opened from the pause panel over it.</summary>
+    public SceneObject Settings { get; }
     public Button Next { get; }
     public Button Resume { get; }
 

@@ -29,16 +29,38 @@ public sealed class GuideSteps : Behaviour
     private readonly string[] _titles = new string[Steps.Length];
     private string? _shown;
 
-    /// <summary>The step the mission is at now (0 to 6), and its text.</summary>
+    /// <summary>
+    /// The step the mission is at now (0 to 6), and its text. A bus the stop holds still stays on its stop's step
+    /// until the stop's panel comes up (the second between the count ending and the panel), and once the drop's
+    /// doors have been asked for the guide stays on its last step while the passengers get off.
+    /// </summary>
     public (int Index, string Text) Current()
     {
         var gm = GameManager.gm;
-        if (gm.dropPanel.ActiveInHierarchy) return (6, Steps[6]);
-        if (gm.close) return gm.CounterImg.ActiveSelf ? (5, Steps[5]) : (4, Steps[4]);
+        var stops = PlayerScriptVontar.instance;
+        bool held = stops != null && Alive(stops) && stops.Owner.GetComponent<Body>() is { IsKinematic: true };
+        if (gm.dropPanel.ActiveInHierarchy || (stops != null && stops.DropPointFlag)) return (6, Steps[6]);
+        if (gm.pickupPanel.ActiveInHierarchy)
+        {
+            // Doors shut: the bus is about to be released for the drive to the drop.
+            if (gm.close) return (4, Steps[4]);
+            if (closeDoorButton.ActiveInHierarchy) return (3, Steps[3]);
+            return (2, gm.openDoor ? Boarding : Steps[2]);
+        }
+        // The dark bay marker shows while the bus holds in its zone, through the moment after the count's last
+        // step before the stop takes the bus.
+        if (gm.close) return gm.CounterImg.ActiveSelf || held || AnyShown(stops?._blackdrop) ? (5, Steps[5]) : (4, Steps[4]);
         if (closeDoorButton.ActiveInHierarchy) return (3, Steps[3]);
-        if (gm.pickupPanel.ActiveInHierarchy) return (2, gm.openDoor ? Boarding : Steps[2]);
-        if (gm.CounterImg.ActiveSelf) return (1, Steps[1]);
+        if (gm.CounterImg.ActiveSelf || held || AnyShown(stops?._blackpickup)) return (1, Steps[1]);
         return (0, gm._startBtn.ActiveSelf ? PressStart : Steps[0]);
+    }
+
+    private static bool AnyShown(SceneObject[]? markers)
+    {
+        if (markers == null) return false;
+        foreach (var m in markers)
+            if (m != null && m.ActiveInHierarchy) return true;
+        return false;
     }
 
     protected override void OnCreate()

@@ -55,6 +55,7 @@ internal static class HazardBuilder
     {
         var o = Shapes.Place(parent, kind + "Sign", spot.Position, facing);
         Shapes.Part(o, "Pole", ShapeKind.Cylinder, new Vector3(0, 1.1f, 0), new Vector3(0.09f, 2.2f, 0.09f), Rgba.Hex(0x9AA0A6));
+        Obstacle.Mark(CityShapes.SolidCircle(o, 0.06f), Obstacle.Sign, smooth: true);
         // A red-rimmed plate facing the traffic, with a picture of what is ahead.
         Shapes.Part(o, "Plate", ShapeKind.Box, new Vector3(0, 2.25f, -0.06f), new Vector3(1.1f, 1.1f, 0.05f), Red, glow: 0.2f);
         Shapes.Part(o, "Face", ShapeKind.Box, new Vector3(0, 2.25f, -0.09f), new Vector3(0.86f, 0.86f, 0.02f), White, glow: 0.2f);

@@ -52,6 +52,35 @@ public sealed class ProgramSmokeTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_display_the_program_exits_1_with_one_line_that_says_what_is_missing()
+    {
+        var r = ProgramRunner.Run(window: false, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--data-dir", _dir, "--after-frames", "5");
+        Assert.Equal(1, r.ExitCode);
+        string line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("busline: no display: DISPLAY is not set", line);
+        Assert.Contains("--headless", line);
+
+        var gone = ProgramRunner.Run(window: false, new Dictionary<string, string?> { ["DISPLAY"] = ":87" }, "--data-dir", _dir, "--after-frames", "5");
+        Assert.Equal(1, gone.ExitCode);
+        Assert.StartsWith("busline: cannot open the display :87", Assert.Single(gone.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    public void Alt_Enter_switches_fullscreen_and_leaves_the_main_menu_where_it_is()
+    {
+        ProgramRunner.RequireKeys();
+        var r = ProgramRunner.RunWithKeys(["alt+Return", "alt+Return"], "--start-scene", "MainMenu", "--after-frames", "600", "--data-dir", _dir);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var log = File.ReadAllText(Path.Combine(_dir, "busline.log"));
+        Assert.Contains("fullscreen on (Alt+Enter)", log);
+        Assert.Contains("fullscreen off (Alt+Enter)", log);
+        Assert.DoesNotContain("scene BusSelection", log);
+        // The player's choice is kept; it was switched back off.
+        Assert.Contains("\"fullscreen\": false", File.ReadAllText(Path.Combine(_dir, "settings.json")));
+    }
+
+    [Fact]
     public void A_bad_command_line_or_scene_exits_with_code_2_and_says_why()
     {
         var bad = ProgramRunner.Run(window: false, "--window", "huge");

@@ -142,6 +142,22 @@ public class SaveFailureTests
     }
 
     [Fact]
+    public void A_temporary_file_left_by_a_writer_that_died_goes_at_the_next_start_and_a_live_one_stays()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.Prefs, Saved);
+        // No process has a number this high on Linux (the limit is 2^22).
+        string dead = dir.Prefs + ".tmp-99999999";
+        string live = dir.Prefs + ".tmp-" + Environment.ProcessId + "-99";
+        File.WriteAllText(dead, "{\"Coin\":");
+        File.WriteAllText(live, "{\"Coin\":");
+        var store = PreferenceStore.Open(dir.Path, Log.InMemory());
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(live));
+        Assert.Equal(1234, store.GetInt("Coin"));
+    }
+
+    [Fact]
     public void A_second_lock_on_a_folder_is_refused_until_the_first_is_let_go()
     {
         using var dir = new TempFolder();

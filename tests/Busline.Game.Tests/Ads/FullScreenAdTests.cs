@@ -5,6 +5,7 @@ using Busline.Game.Tests.Frontend;
 
 namespace Busline.Game.Tests.Ads;
 
+[Collection(ScriptStatics.Name)]
 public class FullScreenAdTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Busline.Game.Tests.Frontend;
 
 namespace Busline.Game.Tests.Ads;
 
+[Collection(ScriptStatics.Name)]
 public class PrimaryNetworkTests
 {
     private const string TestBanner = "sim-pub-0000000000000000/0000000001";

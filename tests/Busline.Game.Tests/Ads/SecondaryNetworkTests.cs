@@ -4,6 +4,7 @@ using Busline.Game.Tests.Frontend;
 
 namespace Busline.Game.Tests.Ads;
 
+[Collection(ScriptStatics.Name)]
 public class SecondaryNetworkTests
 {
     [Fact]

@@ -16,7 +16,7 @@ public class StaticResetTests
     [Fact]
     public void Reset_gives_every_mutable_static_field_of_the_scripts_the_value_a_new_process_has()
     {
-        var fields = MutableStatics(Scripts).ToList();
+        var fields = ScriptStatics.Fields;
         Assert.NotEmpty(fields);
         var fresh = FreshValues();
         var junk = new Dictionary<FieldInfo, object?>();
@@ -42,12 +42,6 @@ public class StaticResetTests
         Assert.True(missed.Count == 0, "GameStatics.Reset leaves: " + string.Join("; ", missed));
     }
 
-    private static IEnumerable<FieldInfo> MutableStatics(Assembly assembly) =>
-        assembly.GetTypes()
-            .Where(t => !t.IsGenericTypeDefinition && !t.IsDefined(typeof(CompilerGeneratedAttribute), false))
-            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            .Where(f => !f.IsLiteral && !f.IsInitOnly);
-
     private static string Key(FieldInfo f) => f.DeclaringType!.FullName + "." + f.Name;
 
     /// <summary>The fields' values in a copy of the scripts loaded afresh, with their static constructors run.</summary>
@@ -58,7 +52,7 @@ public class StaticResetTests
         {
             var copy = context.LoadFromAssemblyPath(Scripts.Location);
             var values = new Dictionary<string, object?>(StringComparer.Ordinal);
-            foreach (var f in MutableStatics(copy))
+            foreach (var f in ScriptStatics.MutableStatics(copy))
             {
                 RuntimeHelpers.RunClassConstructor(f.DeclaringType!.TypeHandle);
                 values[Key(f)] = f.GetValue(null);

@@ -5,6 +5,7 @@ using Busline.Game.Tests.Content;
 
 namespace Busline.Game.Tests.Autopilot;
 
+[Collection(ScriptStatics.Name)]
 public class AutopilotBusTests(ITestOutputHelper output)
 {
     private const int Savings = 100_000;

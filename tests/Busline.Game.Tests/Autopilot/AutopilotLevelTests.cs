@@ -4,6 +4,7 @@ using Busline.Game.Scenes;
 
 namespace Busline.Game.Tests.Autopilot;
 
+[Collection(ScriptStatics.Name)]
 public class AutopilotLevelTests(ITestOutputHelper output)
 {
     /// <summary>Menus, the pickup stop with the boarding, the drop stop and the end panel take well under this.</summary>

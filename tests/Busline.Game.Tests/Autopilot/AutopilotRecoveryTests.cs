@@ -6,6 +6,7 @@ using Busline.Game.Scenes;
 
 namespace Busline.Game.Tests.Autopilot;
 
+[Collection(ScriptStatics.Name)]
 public class AutopilotRecoveryTests(ITestOutputHelper output)
 {
     [Fact]

@@ -5,6 +5,7 @@ using Busline.Game.Tests.Traffic;
 
 namespace Busline.Game.Tests.Autopilot;
 
+[Collection(ScriptStatics.Name)]
 public class AutopilotRunTests(ITestOutputHelper output)
 {
     [Fact]

@@ -5,6 +5,7 @@ using Busline.Game.Scenes;
 namespace Busline.Game.Tests.Autopilot;
 
 /// <summary>A driver that plays as a person does (keyboard only, a quarter second late) wins with a short and a long bus.</summary>
+[Collection(ScriptStatics.Name)]
 public class PersonDriverTests(ITestOutputHelper output)
 {
     private const int Savings = 100_000;

@@ -3,6 +3,7 @@ using Busline.Engine;
 
 namespace Busline.Game.Tests.Cameras;
 
+[Collection(ScriptStatics.Name)]
 public class FollowCameraTests
 {
     private static readonly Vector3 ViewPoint = new(0, 3, -8);

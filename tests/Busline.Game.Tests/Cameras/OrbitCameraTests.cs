@@ -3,6 +3,7 @@ using Busline.Engine;
 
 namespace Busline.Game.Tests.Cameras;
 
+[Collection(ScriptStatics.Name)]
 public class OrbitCameraTests
 {
     private static readonly Vector3 BusAt = new(5, 0, 3);

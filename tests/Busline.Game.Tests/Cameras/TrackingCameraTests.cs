@@ -4,6 +4,7 @@ using Busline.Engine;
 namespace Busline.Game.Tests.Cameras;
 
 /// <summary>The cameras that find the selected bus under "Bus": smoothed offset, top view and minimap.</summary>
+[Collection(ScriptStatics.Name)]
 public class TrackingCameraTests
 {
     private static SceneObject[] Buses(Scene scene, float yaw = 0)

@@ -9,6 +9,7 @@ namespace Busline.Game.Tests.Content;
 /// levels' city checks (bays on kerb lanes, people on walkable ground, routes that exist and fit the countdown)
 /// are theories over the level table in City/LevelPlanTests.
 /// </summary>
+[Collection(ScriptStatics.Name)]
 public class ContentCheckTests
 {
     [Fact]

@@ -9,6 +9,7 @@ namespace Busline.Game.Tests.EndToEnd;
 /// The window spots that the real-program script clicks from outside (tests/reliability/click-spots.txt): in the
 /// real scenes at 1280x720, each one must land on the button it is meant for, and that button must take the press.
 /// </summary>
+[Collection(ScriptStatics.Name)]
 public sealed class ClickSpotsTests : IDisposable
 {
     private readonly TempDataFolder _data = new();

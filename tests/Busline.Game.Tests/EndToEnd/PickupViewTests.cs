@@ -9,6 +9,7 @@ namespace Busline.Game.Tests.EndToEnd;
 /// What the pickup screenshot showed: the camera that comes on at the pickup stop must let the player see the
 /// passengers reach the bus door, not the inside of a street tree's crown.
 /// </summary>
+[Collection(ScriptStatics.Name)]
 public sealed class PickupViewTests : IDisposable
 {
     private readonly QuietStreets _quiet = new();

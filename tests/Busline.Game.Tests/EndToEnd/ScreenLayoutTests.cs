@@ -4,6 +4,7 @@ using Busline.Game.Scenes;
 namespace Busline.Game.Tests.EndToEnd;
 
 /// <summary>What the screenshots of a played level showed: panels that come up during the level must not sit on the minimap inset.</summary>
+[Collection(ScriptStatics.Name)]
 public sealed class ScreenLayoutTests : IDisposable
 {
     private readonly TempDataFolder _data = new();

@@ -11,6 +11,7 @@ namespace Busline.Game.Tests.EndToEnd;
 /// pointer and the keyboard: the menus, a first win, a bought bus, pause, retry, home, a time-out, a hazard and
 /// the exit panel; then the game started again on the same folder finds all of it.
 /// </summary>
+[Collection(ScriptStatics.Name)]
 public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
 {
     private readonly QuietStreets _quiet = new();
@@ -116,8 +117,9 @@ public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
         game.WaitForScene(SceneIds.BusSelectionName);
         Assert.Equal(1f, game.Clock.TimeScale);
 
-        // The bus selection always opens on the first bus: the player browses to the bought one again.
-        game.Press(game.Bound(nameof(CarSelection.RightFunction)));
+        // The bus selection opens on the bus chosen last time: the player selects it again at once.
+        game.Seconds(0.1f);
+        Assert.Equal(1, game.Scene.FindAll<CarSelection>().Single().counter);
         game.Press(game.Bound(nameof(CarSelection.SelectMethod)));
         game.WaitForScene(SceneIds.LevelSelectionName);
         Assert.Equal(1, game.Prefs.GetInt(PrefKeys.Bus));
@@ -216,7 +218,8 @@ public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
         game.WaitForScene(SceneIds.BusSelectionName);
         var selection = game.Scene.FindAll<CarSelection>().Single();
         Assert.Equal(coins.ToString(), selection.CoinTxt.Text);
-        game.Press(game.Bound(nameof(CarSelection.RightFunction)));
+        // It opens on the bus bought and chosen last time.
+        Assert.Equal(1, selection.counter);
         Assert.True(selection.Select.ActiveSelf && !selection.Buy.ActiveSelf, "the bought bus is for sale again");
         game.Press(game.Bound(nameof(CarSelection.SelectMethod)));
         game.WaitForScene(SceneIds.LevelSelectionName);

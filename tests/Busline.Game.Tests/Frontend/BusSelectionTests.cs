@@ -3,6 +3,7 @@ using Busline.Game.Scenes;
 
 namespace Busline.Game.Tests.Frontend;
 
+[Collection(ScriptStatics.Name)]
 public class BusSelectionTests
 {
     private static (FrontEndGame Game, CarSelection Sel) Open(Action<PreferenceStore>? prefs = null, bool network = true)
@@ -26,6 +27,64 @@ public class BusSelectionTests
         Assert.False(sel.BusPriceImage.ActiveSelf);
         Assert.Equal("0", sel.CoinTxt.Text);
         Assert.Equal(1f, game.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(3, true, 3)]
+    [InlineData(4, true, 4)]
+    [InlineData(3, false, 0)] // a saved bus no longer owned: the selection opens on the City Bus
+    [InlineData(9, true, 0)]
+    public void Opens_on_the_bus_selected_last_time_with_its_controls(int saved, bool owned, int shown)
+    {
+        var (game, sel) = Open(p =>
+        {
+            p.SetInt(PrefKeys.Bus, saved);
+            if (owned) p.SetInt(PrefKeys.BusOwned(Math.Min(saved, 4)), 1);
+        });
+        using var _ = game;
+        game.Frame();
+        Assert.Equal(shown, sel.counter);
+        Assert.Single(sel.cars, c => c.ActiveSelf);
+        Assert.True(sel.cars[shown].ActiveSelf);
+        Assert.True(sel.Select.ActiveSelf);
+        Assert.False(sel.Lock.ActiveSelf);
+        // Owned: no price on show.
+        Assert.False(sel.BusPriceImage.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_owned_bus_shows_no_price_and_a_locked_one_says_what_enter_cannot_do()
+    {
+        var (game, sel) = Open(p => p.SetInt(PrefKeys.BusOwned(2), 1));
+        using var _ = game;
+        var hint = game.Object("LockedHint");
+        game.Key(Key.Right);
+        Assert.True(sel.BusPriceImage.ActiveSelf);
+        game.Key(Key.Enter);
+        Assert.True(hint.ActiveSelf);
+        Assert.Equal(BusSelectionHelp.LockedHint(1), hint.GetComponent<Label>()!.Text);
+        Assert.Equal(SceneIds.BusSelectionName, game.SceneName);
+
+        game.Key(Key.Right);
+        Assert.False(hint.ActiveSelf);
+        Assert.Equal(2, sel.counter);
+        Assert.False(sel.BusPriceImage.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_not_enough_coins_note_stays_clear_of_its_close_button()
+    {
+        var (game, sel) = Open();
+        using var _ = game;
+        game.Key(Key.Right);
+        game.Key(Key.B);
+        Assert.True(sel.insuffcent.ActiveSelf);
+        var ui = game.Runtime.Ui;
+        var box = game.Object("insuffcent").FindChild("Dim")!.FindChild("Dialog")!;
+        var note = ui.Layout(box.FindChild("Note")!.GetComponent<Label>()!);
+        var close = ui.Layout(box.FindChild("Close")!.GetComponent<Button>()!);
+        Assert.True(note.Bottom <= close.Y, $"note ends at {note.Bottom}, the button starts at {close.Y}");
+        Assert.True(note.Height >= 2 * UiKit.BodySize * 1.2f, "room for two lines");
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Busline.Game.Scenes;
 
 namespace Busline.Game.Tests.Frontend;
 
+[Collection(ScriptStatics.Name)]
 public class ExitsTests
 {
     private static (FrontEndGame Game, GameManager Gm) Play(bool network = true, Action<PreferenceStore>? prefs = null)

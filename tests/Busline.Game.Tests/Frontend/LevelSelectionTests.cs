@@ -4,6 +4,7 @@ using Busline.Game.Scenes;
 
 namespace Busline.Game.Tests.Frontend;
 
+[Collection(ScriptStatics.Name)]
 public class LevelSelectionTests
 {
     private static (FrontEndGame Game, LevelLoad Levels) Open(Action<PreferenceStore>? prefs = null)

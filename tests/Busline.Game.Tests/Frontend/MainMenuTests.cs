@@ -3,6 +3,7 @@ using Busline.Game.Scenes;
 
 namespace Busline.Game.Tests.Frontend;
 
+[Collection(ScriptStatics.Name)]
 public class MainMenuTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Busline.Vehicle;
 namespace Busline.Game.Tests.Gameplay;
 
 /// <summary>The bus as the renderer draws it: moving every frame at any frame rate, and never smeared by a retry.</summary>
+[Collection(ScriptStatics.Name)]
 public class DrawnMotionTests
 {
     private static (GameplayRun Run, Body Bus, DriveControls Controls) Driving(float fps)

@@ -7,6 +7,7 @@ using Busline.Vehicle;
 namespace Busline.Game.Tests.Gameplay;
 
 /// <summary>The driving screen played from the keyboard: every shortcut shown on a button does what the button does.</summary>
+[Collection(ScriptStatics.Name)]
 public class DrivingScreenTests
 {
     [Fact]

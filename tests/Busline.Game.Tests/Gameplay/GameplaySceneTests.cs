@@ -5,6 +5,7 @@ using Busline.Vehicle;
 
 namespace Busline.Game.Tests.Gameplay;
 
+[Collection(ScriptStatics.Name)]
 public class GameplaySceneTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Busline.Game.Scenes;
 namespace Busline.Game.Tests.Gameplay;
 
 /// <summary>Hazards a player sees coming, and a game-over panel that says what went wrong.</summary>
+[Collection(ScriptStatics.Name)]
 public class HazardWarningTests
 {
     private static string PanelText(GameplayRun run) =>

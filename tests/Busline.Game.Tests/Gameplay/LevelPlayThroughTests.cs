@@ -8,6 +8,7 @@ using Busline.Vehicle;
 
 namespace Busline.Game.Tests.Gameplay;
 
+[Collection(ScriptStatics.Name)]
 public sealed class LevelPlayThroughTests(ITestOutputHelper output) : IDisposable
 {
     private readonly QuietStreets _quiet = new();
@@ -54,7 +55,16 @@ public sealed class LevelPlayThroughTests(ITestOutputHelper output) : IDisposabl
         Assert.True(host.Until(() => gm.driveControlls.ActiveSelf, 4f));
 
         var toPickup = new RouteDriver(plan.RouteToPickup(RoadGraph.Default)!.Points, controller, controls);
-        Assert.True(host.Until(() => { toPickup.Drive(); return gm.pickupPanel.ActiveSelf; }, 200f),
+        // Once the count has started the guide never goes back to an earlier step.
+        int highest = 0;
+        Assert.True(host.Until(() =>
+        {
+            toPickup.Drive();
+            int step = guide.Current().Index;
+            Assert.True(step >= highest, $"the guide stepped back from step {highest} to {step}");
+            highest = step;
+            return gm.pickupPanel.ActiveSelf;
+        }, 200f),
             $"never stopped at the pickup; bus at {bus.Placement.Position}, {toPickup.Remaining:0.0} m to go");
         toPickup.Release();
         Assert.True(bus.GetComponent<Body>()!.IsKinematic);
@@ -78,13 +88,26 @@ public sealed class LevelPlayThroughTests(ITestOutputHelper output) : IDisposabl
         Assert.Equal(4, guide.Current().Index);
 
         var toDrop = new RouteDriver(plan.RouteToDrop(RoadGraph.Default)!.Points, controller, controls);
-        Assert.True(host.Until(() => { toDrop.Drive(); return gm.dropPanel.ActiveSelf; }, plan.CountdownSeconds),
+        highest = 4;
+        Assert.True(host.Until(() =>
+        {
+            toDrop.Drive();
+            int step = guide.Current().Index;
+            Assert.True(step >= highest, $"the guide stepped back from step {highest} to {step}");
+            highest = step;
+            return gm.dropPanel.ActiveSelf;
+        }, plan.CountdownSeconds),
             $"never stopped at the drop; bus at {bus.Placement.Position}, {toDrop.Remaining:0.0} m to go");
         toDrop.Release();
         Assert.Equal(6, guide.Current().Index);
 
         run.Runtime.Ui.Click(gm.dropPanel.FindChild("OpenDoorButton")!.GetComponent<Button>()!);
-        Assert.True(host.Until(() => gm.gameSuccessPanel.ActiveSelf, 8f));
+        // While the passengers get off, the guide stays on its last step.
+        Assert.True(host.Until(() =>
+        {
+            Assert.True(gm.gameSuccessPanel.ActiveSelf || guide.Current().Index == 6, $"step {guide.Current().Index} during the drop-off");
+            return gm.gameSuccessPanel.ActiveSelf;
+        }, 8f));
         Assert.Equal(350, run.Runtime.Prefs.GetInt(PrefKeys.Coin));
         Assert.Equal(level + 1, run.Runtime.Prefs.GetInt(PrefKeys.OL));
         Assert.Equal(0f, run.Runtime.Clock.TimeScale);

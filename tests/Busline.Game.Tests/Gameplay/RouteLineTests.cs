@@ -11,6 +11,7 @@ namespace Busline.Game.Tests.Gameplay;
 /// The route a player is shown: it always runs from the bus to the stop the mission waits for, a driver who
 /// follows it arrives, and it finds the way again after a wrong turn.
 /// </summary>
+[Collection(ScriptStatics.Name)]
 public sealed class RouteLineTests : IDisposable
 {
     private readonly QuietStreets _quiet = new();

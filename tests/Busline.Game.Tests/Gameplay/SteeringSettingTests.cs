@@ -5,6 +5,7 @@ using Busline.Vehicle;
 namespace Busline.Game.Tests.Gameplay;
 
 /// <summary>The steering sensitivity set in the main menu's settings reaches the driving controls of a level.</summary>
+[Collection(ScriptStatics.Name)]
 public class SteeringSettingTests
 {
     private static float SensitivityWith(Action<Runtime> set)

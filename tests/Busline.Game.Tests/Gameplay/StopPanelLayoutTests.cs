@@ -7,6 +7,7 @@ namespace Busline.Game.Tests.Gameplay;
 /// The stop panels are laid out in canvas units and the minimap inset in window fractions; on every window shape
 /// the panels shown at a stop must leave the inset and the level-0 guide card uncovered and stay on the canvas.
 /// </summary>
+[Collection(ScriptStatics.Name)]
 public class StopPanelLayoutTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Busline.Engine;
 namespace Busline.Game.Tests.Mission;
 
 /// <summary>The sliding door panels following the manager's door flags.</summary>
+[Collection(ScriptStatics.Name)]
 public class BusDoorTests
 {
     private static readonly Vector3 Rest = new(1.3f, 1, 3);

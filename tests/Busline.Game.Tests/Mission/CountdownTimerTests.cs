@@ -4,6 +4,7 @@ using Busline.Engine;
 namespace Busline.Game.Tests.Mission;
 
 /// <summary>The level countdown, its warning, the time-out, hazards, and their races with a win.</summary>
+[Collection(ScriptStatics.Name)]
 public class CountdownTimerTests
 {
     private const double Tick = 0.05;

@@ -3,6 +3,7 @@ using Busline.Engine;
 namespace Busline.Game.Tests.Mission;
 
 /// <summary>Camera switching, the music button, the start button and the driver-view hider.</summary>
+[Collection(ScriptStatics.Name)]
 public class InLevelControlsTests
 {
     [Fact]

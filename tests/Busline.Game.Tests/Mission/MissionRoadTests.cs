@@ -4,6 +4,7 @@ using Busline.Engine;
 namespace Busline.Game.Tests.Mission;
 
 /// <summary>One level from set-up to the coins, by stepping frames: start, pickup, boarding, closing, drop, win.</summary>
+[Collection(ScriptStatics.Name)]
 public class MissionRoadTests
 {
     private const double Tick = 0.05;

@@ -4,6 +4,7 @@ using Busline.Engine;
 namespace Busline.Game.Tests.Mission;
 
 /// <summary>What the first frame of a level makes of the store, bad saved values included.</summary>
+[Collection(ScriptStatics.Name)]
 public class MissionSetUpTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Busline.Engine;
 namespace Busline.Game.Tests.Mission;
 
 /// <summary>Holding the bus in a stop zone: the four-step parking countdown, leaving, and the zone's removal.</summary>
+[Collection(ScriptStatics.Name)]
 public class ParkingCountdownTests
 {
     private const double Tick = 0.05;

@@ -3,6 +3,7 @@ using Busline.Engine;
 namespace Busline.Game.Tests.Mission;
 
 /// <summary>The store's compound operations, and the win's writes at the top of the 32-bit range.</summary>
+[Collection(ScriptStatics.Name)]
 public class SavedDataTests
 {
     [Theory]

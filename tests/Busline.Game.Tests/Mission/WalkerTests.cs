@@ -4,6 +4,7 @@ using Busline.Engine;
 namespace Busline.Game.Tests.Mission;
 
 /// <summary>The three simple walkers.</summary>
+[Collection(ScriptStatics.Name)]
 public class WalkerTests
 {
     private static SceneObject Walker(MissionFixture f, string name, Vector3 at)

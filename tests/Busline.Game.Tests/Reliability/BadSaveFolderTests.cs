@@ -11,6 +11,7 @@ namespace Busline.Game.Tests.Reliability;
 /// played and won, the bad file is kept aside, and the log says so once however much the game saves afterwards.
 /// The store's own handling of each case is tested with the store; this is the game on top of it.
 /// </summary>
+[Collection(ScriptStatics.Name)]
 public sealed class BadSaveFolderTests : IDisposable
 {
     private readonly TempDataFolder _data = new();
@@ -97,9 +98,20 @@ public sealed class BadSaveFolderTests : IDisposable
         Assert.Equal("Not saved: a folder is in the way. Retrying.", problem.Text);
         Assert.Equal(before, File.ReadAllBytes(_data.Prefs));
 
+        // Leaving now would lose the change, and the exit panel says so instead of calling it saved.
+        game.Key(Engine.Key.X);
+        game.Key(Engine.Key.Q);
+        var note = game.Runtime.FindByName("ExitPanel")!.FindChild("Note")!.GetComponent<Label>()!;
+        game.Frame();
+        Assert.Equal("Not saved (a folder is in the way): leaving now loses this run's progress.", note.Text);
+
         // Nothing more is asked of the game: the retry a few seconds on finds the way clear.
         Directory.Delete(blocker);
         game.Seconds(4f);
+        Assert.Equal("Your coins and buses are saved.", note.Text);
+        game.Key(Engine.Key.X);
+        game.Key(Engine.Key.O);
+        game.Frame();
         Assert.Equal("", problem.Text);
         Assert.Null(game.Prefs.SaveProblem);
         Assert.Equal(1, JsonDocument.Parse(File.ReadAllBytes(_data.Prefs)).RootElement.GetProperty(PrefKeys.Music).GetInt32());

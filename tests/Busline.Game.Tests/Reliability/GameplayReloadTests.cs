@@ -10,6 +10,7 @@ namespace Busline.Game.Tests.Reliability;
 /// The gameplay scene loaded a hundred times in a row, the way a player retries a level: each time started, driven
 /// a little and left through the pause panel's Retry. Nothing of an old scene may outlive it.
 /// </summary>
+[Collection(ScriptStatics.Name)]
 public sealed class GameplayReloadTests(ITestOutputHelper output) : IDisposable
 {
     private readonly QuietStreets _quiet = new();

@@ -7,6 +7,7 @@ namespace Busline.Game.Tests.Reliability;
 /// Saved values that no play of this game writes (an older install, a hand-edited file, a bad disk): every scene
 /// still starts and plays, a level is still won, and no sum wraps round.
 /// </summary>
+[Collection(ScriptStatics.Name)]
 public sealed class OddStoredValuesTests : IDisposable
 {
     private readonly TempDataFolder _data = new();

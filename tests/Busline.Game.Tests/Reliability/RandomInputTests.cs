@@ -10,6 +10,7 @@ namespace Busline.Game.Tests.Reliability;
 /// suspension that its own buttons cannot undo. When the storm leaves the scene (a button it hit loads another),
 /// the scene is loaded again and the storm goes on there.
 /// </summary>
+[Collection(ScriptStatics.Name)]
 public sealed class RandomInputTests(ITestOutputHelper output) : IDisposable
 {
     private const int Events = 10_000;

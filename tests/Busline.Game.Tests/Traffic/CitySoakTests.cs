@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Game.City;
 using Busline.Traffic;
+using Obstacle = Busline.Traffic.Obstacle;
 
 namespace Busline.Game.Tests.Traffic;
 

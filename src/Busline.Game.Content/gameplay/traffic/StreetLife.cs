@@ -3,6 +3,7 @@ using Busline.Engine;
 using Busline.Game.City;
 using Busline.Traffic;
 using Busline.Vehicle;
+using Obstacle = Busline.Traffic.Obstacle;
 
 namespace Busline.Game.Scenes;
 
