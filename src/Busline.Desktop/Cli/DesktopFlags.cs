@@ -30,6 +30,7 @@ public static class DesktopFlags
 
         Flag.Switch("--offline", Game, "behave as if there were no network", o => o with { Offline = true }),
         Flag.Choice<AdsMode>("--ads", Game, "how the simulated ad networks answer (default fill)", (o, v) => o with { Ads = v }),
+        Flag.Choice<TrafficMode>("--traffic", Game, "traffic, signals and the crowd in the city (default on)", (o, v) => o with { Traffic = v }),
         Flag.Value<string>("--start-scene", Game, "NAME|N", "start in the scene with this name or build index: Splash, MainMenu, BusSelection, LevlelSelection or Gameplay",
             text => string.IsNullOrWhiteSpace(text) ? (null, "--start-scene needs a scene name or build index") : (text, null),
             (o, v) => o with { StartScene = v }),

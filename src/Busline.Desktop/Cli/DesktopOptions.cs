@@ -21,6 +21,8 @@ public sealed record DesktopOptions
     public bool Offline { get; init; }
     /// <summary>What the simulated ad networks answer; fill unless the command line says otherwise.</summary>
     public AdsMode Ads { get; init; } = AdsMode.Fill;
+    /// <summary>Traffic and the crowd in the gameplay scene; on unless the command line says otherwise.</summary>
+    public TrafficMode Traffic { get; init; } = TrafficMode.On;
     public string? ScreenshotPath { get; init; }
     /// <summary>Frames to run before the screenshot or before leaving; null runs until the game quits.</summary>
     public int? AfterFrames { get; init; }
