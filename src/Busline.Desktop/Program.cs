@@ -28,6 +28,7 @@ public static class Program
             Console.WriteLine(CommandLine.VersionText());
             return 0;
         }
+        if (options.WriteIconPath is { } icon) return Install.IconFile.Write(icon);
         DesktopOptions.Current = options;
 
         // Everything the command line names is checked before anything is opened or written: a rejected one

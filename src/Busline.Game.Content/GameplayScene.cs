@@ -15,6 +15,7 @@ public static class GameplayScene
     {
         var managerObject = scene.CreateObject("GameManager");
         var gm = managerObject.AddComponent<GameManager>();
+        LevelAtmosphere.Build(scene, LevelTable.All);
         yield return 0.02f;
 
         var city = CitySceneBuilder.Build(scene, CityPlan.Default);
@@ -33,6 +34,7 @@ public static class GameplayScene
             yield return 0.4f + 0.2f * (i + 1) / BusCatalog.Count;
         }
         var cars = buses.Select(b => b.Root).ToArray();
+        StreetLifeBuilder.Build(scene, cars);
 
         var screen = new DrivingScreen(scene, gm, buses.Count);
         var panels = new StopPanels(scene, gm);
@@ -61,6 +63,14 @@ public static class GameplayScene
         line.dropZones = levels.Select(l => l.DropZone).ToArray();
         RouteHud.Build(screen, line, cars);
         NorthMark.Build(screen.MinimapFrame, cars);
+        var score = ScoreWidgets.Build(route, screen, panels, ends);
+        score.cars = cars;
+        score.plans = line.plans;
+        score.pickupZones = line.pickupZones;
+        score.dropZones = line.dropZones;
+        score.pickupGlows = levels.Select(l => l.PickupInside).ToArray();
+        score.dropGlows = levels.Select(l => l.DropInside).ToArray();
+        score.timers = levels.Select(l => l.Timer).ToArray();
 
         var cameras = new GameplayCameras(scene, buses);
         BumpFeedback.Build(scene, buses);

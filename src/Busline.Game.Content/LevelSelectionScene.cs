@@ -38,6 +38,8 @@ public static class LevelSelectionScene
         int n = LevelCount;
         levels.Locks = new SceneObject[n];
         levels.text = new SceneObject[n];
+        var stars = menu.AddComponent<LevelStars>();
+        stars.stars = new Label[n];
         int columns = Math.Max(MinColumns, (n + Rows - 1) / Rows);
         int rows = (n + columns - 1) / columns;
         for (int i = 0; i < n; i++)
@@ -45,6 +47,9 @@ public static class LevelSelectionScene
             float x = (i % columns - (columns - 1) / 2f) * 196;
             float y = (i / columns - (rows - 1) / 2f) * 146 - 10;
             var (button, lockObj, label) = LevelButton(ui, levels, i, x, y);
+            // Under the level's name, so it shows with the name once the level is open.
+            stars.stars[i] = UiKit.Label(label.GetComponent<Label>()!, "Stars", "", 0.5f, 1, 0, 28, 160, 28, UiKit.BodySize,
+                UiKit.Highlight, bold: true);
             levels.Locks[i] = lockObj;
             levels.text[i] = label;
             gate.Guard(button, () => !lockObj.ActiveSelf);

@@ -1,3 +1,4 @@
+using Busline.Engine;
 using Busline.Game.Autopilot;
 using Busline.Game.Scenes;
 
@@ -13,6 +14,7 @@ public static class DesktopFlags
     public const string Data = "Data";
     public const string Game = "Game";
     public const string Automation = "Automation";
+    public const string Install = "Install";
 
     public static readonly IReadOnlyList<Flag> All =
     [
@@ -28,9 +30,12 @@ public static class DesktopFlags
 
         Flag.Switch("--offline", Game, "behave as if there were no network", o => o with { Offline = true }),
         Flag.Choice<AdsMode>("--ads", Game, "how the simulated ad networks answer (default fill)", (o, v) => o with { Ads = v }),
+        Flag.Choice<TrafficMode>("--traffic", Game, "traffic, signals and the crowd in the city (default on)", (o, v) => o with { Traffic = v }),
         Flag.Value<string>("--start-scene", Game, "NAME|N", "start in the scene with this name or build index: Splash, MainMenu, BusSelection, LevlelSelection or Gameplay",
             text => string.IsNullOrWhiteSpace(text) ? (null, "--start-scene needs a scene name or build index") : (text, null),
             (o, v) => o with { StartScene = v }),
+        Flag.Choice<TimeOfDay>("--time-of-day", Game, "draw every level at this hour instead of its own (looks only)", (o, v) => o with { TimeOfDay = v }),
+        Flag.Choice<Weather>("--weather", Game, "draw every level in this weather instead of its own (looks only: handling and timings stay)", (o, v) => o with { Weather = v }),
 
         Flag.Value("--screenshot", Automation, "FILE", "draw some frames, save a PNG to FILE and exit", ReadScreenshotPath, (o, v) => o with { ScreenshotPath = v }),
         Flag.Count("--after-frames", Automation, "N", "frames before the screenshot (default 30), or frames to run before exiting", 1, 10_000_000,
@@ -38,6 +43,8 @@ public static class DesktopFlags
         Flag.Switch("--headless", Automation, "no window: step the game at 1/60 s as fast as possible", o => o with { Headless = true }),
         Flag.Switch("--autopilot", Automation, "let the program play the game", o => o with { Autopilot = true }),
         Flag.Count("--levels", Automation, "N", "levels for the autopilot to play", 1, 1000, (o, v) => o with { Levels = v }),
+
+        Flag.Value("--write-icon", Install, "FILE", "draw the program's icon into a PNG file and exit", ReadPngPath, (o, v) => o with { WriteIconPath = v }),
         Flag.Choice<DriverKind>("--driver", Automation,
             "who drives for the autopilot: pilot (default) or person (keyboard only, following the route line, reacting 250 ms late)",
             (o, v) => o with { Driver = v }),
@@ -60,6 +67,9 @@ public static class DesktopFlags
         o => o.ScreenshotPath is { } shot && Path.GetDirectoryName(shot) is { } folder && !Directory.Exists(folder)
             ? $"--screenshot: the folder {Flag.Printable(folder)} does not exist"
             : null,
+        o => o.WriteIconPath is { } icon && Path.GetDirectoryName(icon) is { } folder && !Directory.Exists(folder)
+            ? $"--write-icon: the folder {Flag.Printable(folder)} does not exist"
+            : null,
         o => o.FrameStatsPath is { } stats && Path.GetDirectoryName(stats) is { } folder && !Directory.Exists(folder)
             ? $"--frame-stats: the folder {Flag.Printable(folder)} does not exist"
             : null,
@@ -79,12 +89,16 @@ public static class DesktopFlags
     private static (string? Value, string? Error) ReadPath(string text, string whenEmpty) =>
         string.IsNullOrWhiteSpace(text) || text.Contains('\0', StringComparison.Ordinal) ? (null, whenEmpty) : (Path.GetFullPath(text), null);
 
-    private static (string? Value, string? Error) ReadScreenshotPath(string text)
+    private static (string? Value, string? Error) ReadScreenshotPath(string text) => ReadPng("--screenshot", text);
+
+    private static (string? Value, string? Error) ReadPngPath(string text) => ReadPng("--write-icon", text);
+
+    private static (string? Value, string? Error) ReadPng(string flag, string text)
     {
-        var (path, error) = ReadPath(text, "--screenshot needs a file name");
+        var (path, error) = ReadPath(text, $"{flag} needs a file name");
         if (error != null) return (null, error);
         if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            return (null, $"--screenshot saves a PNG: the file name must end in .png; got '{Flag.Printable(text)}'");
+            return (null, $"{flag} saves a PNG: the file name must end in .png; got '{Flag.Printable(text)}'");
         return (path, null);
     }
 }

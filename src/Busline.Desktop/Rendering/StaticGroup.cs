@@ -65,19 +65,37 @@ internal sealed class StaticGroup : IDisposable
 
     private void Bake(VisualWriter writer, bool upload)
     {
+        foreach (var _ in BakeSteps(writer, upload, int.MaxValue)) { }
+    }
+
+    /// <summary>
+    /// Bakes the group if it shows and any member changed, a stretch of <paramref name="chunk"/> members at a time,
+    /// yielding between stretches (for a load that spreads its work over frames).
+    /// </summary>
+    public IEnumerable<bool> RefreshSteps(VisualWriter writer, bool upload, int chunk)
+    {
+        Visible = Gate == null || Gate.ActiveInHierarchy;
+        if (!Visible || !_dirty && _looks.Length == Members.Count) yield break;
+        foreach (var step in BakeSteps(writer, upload, chunk)) yield return step;
+    }
+
+    private IEnumerable<bool> BakeSteps(VisualWriter writer, bool upload, int chunk)
+    {
         _dirty = false;
         BakeCount++;
         foreach (var c in _cellList) c.Clear();
-        if (_looks.Length != Members.Count) _looks = new BakedLook[Members.Count];
-        for (int i = 0; i < Members.Count; i++)
+        var members = Members;
+        if (_looks.Length != members.Count) _looks = new BakedLook[members.Count];
+        for (int i = 0; i < members.Count; i++)
         {
-            var v = Members[i];
+            var v = members[i];
             _looks[i] = BakedLook.Of(v);
             if (!v.IsActive) continue;
             var p = v.Owner.Placement.Position;
             var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
             if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new StaticCell();
             writer.Write(v, cell.Opaque, cell.Translucent);
+            if ((i + 1) % chunk == 0) yield return true;
         }
         _cellList.Clear();
         foreach (var (key, cell) in _cells.ToList())

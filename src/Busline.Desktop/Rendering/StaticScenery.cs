@@ -46,6 +46,41 @@ internal sealed class StaticScenery : IDisposable
     }
 
 
+    /// <summary>Drops every baked group, so the next <see cref="Sync"/> bakes the scene again (in a new light).</summary>
+    public void Invalidate()
+    {
+        DisposeGroups();
+        _scene = null;
+        _objectCount = -1;
+    }
+
+    /// <summary>The scene whose groups these are; null before the first.</summary>
+    public Scene? Scene => _scene;
+
+    /// <summary>Members baked per stretch of <see cref="Prepare"/>: a few milliseconds of work.</summary>
+    public const int PrepareChunk = 1500;
+
+    /// <summary>
+    /// Bakes a scene that is not shown yet (one being loaded) a stretch at a time, yielding between stretches, so
+    /// its first frame finds its scenery ready.
+    /// </summary>
+    public IEnumerable<float> Prepare(Scene scene, VisualWriter writer)
+    {
+        if (!ReferenceEquals(scene, _scene))
+        {
+            DisposeGroups();
+            _scene = scene;
+        }
+        _objectCount = scene.ObjectCount;
+        Rescan(scene);
+        yield return 0f;
+        for (int i = 0; i < _groups.Count; i++)
+        {
+            foreach (var _ in _groups[i].RefreshSteps(writer, upload: true, PrepareChunk)) yield return (float)i / _groups.Count;
+            if (scene.IsUnloaded) yield break;
+        }
+    }
+
     /// <summary>Brings the baked groups up to date with the scene; returns how many groups were baked.</summary>
     public int Sync(Scene? scene, VisualWriter writer, bool upload = true)
     {

@@ -47,6 +47,18 @@ public sealed class Runtime : IDisposable
     /// <summary>The keys and gamepad buttons of the rebindable actions.</summary>
     public InputBindings Bindings { get; } = new();
     public ScriptErrorPolicy ErrorPolicy { get; set; }
+    /// <summary>The fixed part of the last walkable grid built, lent to the next scene with the same ground.</summary>
+    internal WalkableBase? WalkableBase { get; set; }
+
+    /// <summary>How much of each frame a background load may build; null builds one stretch a frame.</summary>
+    public ILoadBudget? LoadBudget { get; set; }
+
+    /// <summary>
+    /// Work the host does for a scene before it is shown, run as the last stretches of its load (behind the
+    /// loading screen of a background load): each yields between stretches.
+    /// </summary>
+    public List<Func<Scene, IEnumerable<float>>> ScenePreparers { get; } = new();
+
     /// <summary>Times the parts of each frame for an inspector; null (the default) costs nothing.</summary>
     public IFrameProbe? Probe { get; set; }
 

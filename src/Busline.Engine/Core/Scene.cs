@@ -32,6 +32,16 @@ public sealed class Scene
     public NavigationGrid Navigation => _navigation ??= new NavigationGrid(this);
     internal bool HasNavigation => _navigation != null;
 
+    /// <summary>True when an active walk surface is in the scene (its grid is worth building ahead).</summary>
+    internal bool HasWalkSurfaces
+    {
+        get
+        {
+            foreach (var s in FindAll<WalkSurface>()) if (s.IsActive) return true;
+            return false;
+        }
+    }
+
     /// <summary>Marks the walkable grid for a rebuild at its next use (after walk surfaces or obstacles changed).</summary>
     public void InvalidateNavigation() => _navigation = null;
 

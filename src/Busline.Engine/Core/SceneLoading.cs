@@ -21,7 +21,7 @@ internal sealed class SceneLoading
         if (_backgroundLoad != null) Discard(_backgroundLoad);
         var definition = _runtime.Scenes[index];
         var scene = new Scene(_runtime, definition.Name, index);
-        var load = new SceneLoad(index, scene, definition.Build(scene).GetEnumerator());
+        var load = new SceneLoad(index, scene, WithPreparation(scene, definition.Build(scene)).GetEnumerator());
         _backgroundLoad = load;
         Advance(load);
         return load;
@@ -47,16 +47,52 @@ internal sealed class SceneLoading
     /// <summary>Builds one more stretch of a background load that is not finished yet.</summary>
     internal void AdvanceBackground()
     {
-        if (_backgroundLoad is { Built: false } bg) Advance(bg);
+        if (_backgroundLoad is not { Built: false } bg) return;
+        var budget = _runtime.LoadBudget;
+        if (budget == null)
+        {
+            Advance(bg);
+            return;
+        }
+        budget.Begin();
+        do Advance(bg);
+        while (!bg.Built && budget.HasTimeLeft);
     }
 
     internal Scene BuildNow(int index)
     {
         var definition = _runtime.Scenes[index];
         var scene = new Scene(_runtime, definition.Name, index);
-        using var builder = definition.Build(scene).GetEnumerator();
+        using var builder = WithPreparation(scene, definition.Build(scene)).GetEnumerator();
         while (builder.MoveNext()) { }
         return scene;
+    }
+
+    /// <summary>
+    /// The scene's own stretches, then the work its first frame would otherwise do: the pending physics bodies and
+    /// their first contacts, the walkable grid, and whatever the host prepares (the renderer's baked scenery). The
+    /// builder's progress runs to 1; the preparation comes after it, at a full bar.
+    /// </summary>
+    private IEnumerable<float> WithPreparation(Scene scene, IEnumerable<float> build)
+    {
+        foreach (float p in build) yield return p;
+        if (scene.IsUnloaded) yield break;
+        if (scene.HasPhysics)
+        {
+            scene.Physics.Prepare();
+            yield return 1f;
+        }
+        if (scene.HasWalkSurfaces)
+        {
+            scene.Navigation.EnsureBuilt();
+            yield return 1f;
+        }
+        foreach (var prepare in _runtime.ScenePreparers)
+            foreach (float _ in prepare(scene))
+            {
+                if (scene.IsUnloaded) yield break;
+                yield return 1f;
+            }
     }
 
     /// <summary>Throws away a background load other than the one for the given scene, which is taking over.</summary>

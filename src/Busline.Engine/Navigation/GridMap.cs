@@ -30,6 +30,7 @@ internal sealed class GridMap
     /// <summary>Region number of each walkable cell, from 1; 0 for blocked cells.</summary>
     public int[] Region { get; }
     public int RegionCount { get; private set; }
+    private int[]? _stack;
     public int WalkableCount { get; private set; }
 
     public bool IsEmpty => WalkableCount == 0;
@@ -44,7 +45,10 @@ internal sealed class GridMap
     public Vector2 CellCenter(int x, int y) => new(OriginX + (x + 0.5f) * CellSize, OriginZ + (y + 0.5f) * CellSize);
 
     /// <summary>Sets or clears the cells whose centres lie inside a turned rectangle.</summary>
-    public void Paint(Vector2 center, float yaw, Vector2 half, bool walkable)
+    public void Paint(Vector2 center, float yaw, Vector2 half, bool walkable) => Paint(center, yaw, half, walkable, null);
+
+    /// <summary>As <see cref="Paint(Vector2, float, Vector2, bool)"/>, adding the block of cells it may have changed to <paramref name="touched"/>.</summary>
+    public void Paint(Vector2 center, float yaw, Vector2 half, bool walkable, List<CellBlock>? touched)
     {
         if (!(half.X > 0 && half.Y > 0) || !float.IsFinite(center.X) || !float.IsFinite(center.Y)) return;
         var right = new Vector2(MathF.Cos(yaw), -MathF.Sin(yaw));
@@ -52,6 +56,7 @@ internal sealed class GridMap
         var ext = new Vector2(MathF.Abs(right.X) * half.X + MathF.Abs(forward.X) * half.Y, MathF.Abs(right.Y) * half.X + MathF.Abs(forward.Y) * half.Y);
         int x0 = Math.Max(0, CellX(center.X - ext.X)), x1 = Math.Min(Width - 1, CellX(center.X + ext.X));
         int y0 = Math.Max(0, CellY(center.Y - ext.Y)), y1 = Math.Min(Height - 1, CellY(center.Y + ext.Y));
+        if (x0 <= x1 && y0 <= y1) touched?.Add(new CellBlock(x0, y0, x1, y1));
         for (int y = y0; y <= y1; y++)
         {
             for (int x = x0; x <= x1; x++)
@@ -68,7 +73,9 @@ internal sealed class GridMap
     {
         Array.Clear(Region);
         int n = Width * Height, region = 0, walkable = 0;
-        var stack = new int[Math.Max(16, n / 4)];
+        // Kept between labellings: a grid relabelled at every level must not leave a large array behind each time.
+        _stack ??= new int[Math.Max(16, n / 4)];
+        var stack = _stack;
         for (int start = 0; start < n; start++)
         {
             if (!Walkable[start]) continue;
@@ -89,7 +96,7 @@ internal sealed class GridMap
                     int ni = ny * Width + nx;
                     if (Region[ni] != 0) continue;
                     Region[ni] = region;
-                    if (top == stack.Length) Array.Resize(ref stack, stack.Length * 2);
+                    if (top == stack.Length) { Array.Resize(ref stack, stack.Length * 2); _stack = stack; }
                     stack[top++] = ni;
                 }
             }

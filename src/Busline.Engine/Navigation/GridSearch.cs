@@ -45,6 +45,40 @@ internal sealed class GridSearch
         MeasureRuns();
     }
 
+    /// <summary>Measures the runs again after the map's cells changed, in the arrays it has.</summary>
+    public void Refresh() => MeasureRuns();
+
+    /// <summary>
+    /// Measures the runs again where cells may have changed: a run reads the cells ahead along its line and the
+    /// lines beside it, so every row and column through a changed block, and one on each side, is measured anew.
+    /// </summary>
+    public void Refresh(IReadOnlyList<CellBlock> changed)
+    {
+        int w = _map.Width, h = _map.Height;
+        _rows ??= new bool[h];
+        _columns ??= new bool[w];
+        Array.Clear(_rows);
+        Array.Clear(_columns);
+        foreach (var b in changed)
+        {
+            for (int y = Math.Max(0, b.Y0 - 1); y <= Math.Min(h - 1, b.Y1 + 1); y++) _rows[y] = true;
+            for (int x = Math.Max(0, b.X0 - 1); x <= Math.Min(w - 1, b.X1 + 1); x++) _columns[x] = true;
+        }
+        for (int d = 0; d < 4; d++)
+        {
+            bool alongX = d < 2;
+            var lines = alongX ? _rows : _columns;
+            for (int line = 0; line < lines.Length; line++)
+                if (lines[line]) MeasureLine(d, line);
+        }
+    }
+
+    /// <summary>The runs in one direction, for a check against runs measured from scratch.</summary>
+    internal int[] RunsOf(int direction) => _runs[direction];
+
+    private bool[]? _rows;
+    private bool[]? _columns;
+
     /// <summary>Cells taken off the open list by the last search.</summary>
     public int Expanded { get; private set; }
 
@@ -342,26 +376,30 @@ internal sealed class GridSearch
 
     private void MeasureRuns()
     {
-        int w = _map.Width, h = _map.Height;
         for (int d = 0; d < 4; d++)
         {
-            int dx = d == 0 ? 1 : d == 1 ? -1 : 0, dy = d == 2 ? 1 : d == 3 ? -1 : 0;
-            int lines = dx != 0 ? h : w, length = dx != 0 ? w : h;
-            var run = _runs[d];
-            for (int line = 0; line < lines; line++)
-            {
-                // Walk the line against the direction, so each cell knows what lies ahead of it.
-                int wallAt = -1, forcedAt = -1;
-                for (int step = length - 1; step >= 0; step--)
-                {
-                    int along = (dx > 0 || dy > 0) ? step : length - 1 - step;
-                    int x = dx != 0 ? along : line, y = dx != 0 ? line : along;
-                    int i = y * w + x;
-                    if (!_map.Walkable[i]) { wallAt = step; forcedAt = -1; run[i] = 0; continue; }
-                    if (Forced(x, y, dx, dy)) forcedAt = step;
-                    run[i] = forcedAt >= 0 ? forcedAt - step : -((wallAt >= 0 ? wallAt : length) - step);
-                }
-            }
+            int lines = d < 2 ? _map.Height : _map.Width;
+            for (int line = 0; line < lines; line++) MeasureLine(d, line);
+        }
+    }
+
+    /// <summary>The runs of one row (directions 0 and 1) or column (2 and 3) in one direction.</summary>
+    private void MeasureLine(int d, int line)
+    {
+        int w = _map.Width, h = _map.Height;
+        int dx = d == 0 ? 1 : d == 1 ? -1 : 0, dy = d == 2 ? 1 : d == 3 ? -1 : 0;
+        int length = dx != 0 ? w : h;
+        var run = _runs[d];
+        // Walk the line against the direction, so each cell knows what lies ahead of it.
+        int wallAt = -1, forcedAt = -1;
+        for (int step = length - 1; step >= 0; step--)
+        {
+            int along = (dx > 0 || dy > 0) ? step : length - 1 - step;
+            int x = dx != 0 ? along : line, y = dx != 0 ? line : along;
+            int i = y * w + x;
+            if (!_map.Walkable[i]) { wallAt = step; forcedAt = -1; run[i] = 0; continue; }
+            if (Forced(x, y, dx, dy)) forcedAt = step;
+            run[i] = forcedAt >= 0 ? forcedAt - step : -((wallAt >= 0 ? wallAt : length) - step);
         }
     }
 

@@ -66,6 +66,7 @@ public sealed class NavigationGrid
     public int LastSearchExpanded => _search?.Expanded ?? 0;
 
     internal GridSearch? Search { get { EnsureBuilt(); return _search; } }
+    internal GridMap Map { get { EnsureBuilt(); return _map; } }
 
     /// <summary>True when the grid will be rebuilt at its next use.</summary>
     public bool IsDirty => _dirty;
@@ -134,17 +135,20 @@ public sealed class NavigationGrid
         if (!scene.IsUnloaded) scene.Navigation.MarkDirty();
     }
 
+    /// <summary>True when the last build started from the runtime's fixed ground instead of painting it again.</summary>
+    public bool LastBuildReusedBase { get; private set; }
+
     private void Build()
     {
         _dirty = false;
         BuildCount++;
+        LastBuildReusedBase = false;
         var surfaces = _scene.FindAll<WalkSurface>();
         surfaces.RemoveAll(s => !s.IsActive);
         _hasSurfaces = surfaces.Count > 0;
         if (!_hasSurfaces)
         {
-            _map = GridMap.Empty;
-            _search = null;
+            Release();
             return;
         }
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
@@ -156,7 +160,7 @@ public sealed class NavigationGrid
             minX = Math.Min(minX, c.X - e.X); maxX = Math.Max(maxX, c.X + e.X);
             minZ = Math.Min(minZ, c.Y - e.Y); maxZ = Math.Max(maxZ, c.Y + e.Y);
         }
-        if (minX > maxX) { _hasSurfaces = false; _map = GridMap.Empty; _search = null; return; }
+        if (minX > maxX) { _hasSurfaces = false; Release(); return; }
         float cs = _cellSize;
         double cells = Math.Ceiling((maxX - minX) / cs + 2) * Math.Ceiling((maxZ - minZ) / cs + 2);
         if (cells > MaxCells)
@@ -166,33 +170,137 @@ public sealed class NavigationGrid
         }
         float ox = MathF.Floor(minX / cs) * cs - cs, oz = MathF.Floor(minZ / cs) * cs - cs;
         int w = (int)MathF.Ceiling((maxX - ox) / cs) + 1, h = (int)MathF.Ceiling((maxZ - oz) / cs) + 1;
-        var map = new GridMap(ox, oz, cs, w, h);
-        foreach (var s in surfaces)
-        {
-            Rect(s.Owner, s.Size, 0f, out var c, out float yaw, out var half);
-            map.Paint(c, yaw, half, true);
-        }
-        foreach (var o in _scene.FindAll<NavObstacle>())
-        {
-            if (!o.IsActive) continue;
-            Rect(o.Owner, o.Size, _obstacleMargin, out var c, out float yaw, out var half);
-            map.Paint(c, yaw, half, false);
-        }
+
+        // The fixed ground (surfaces, obstacles and static volumes on never-moving objects all the way up) is
+        // painted once per run; the scene's own are painted over a copy of it.
+        var obstacles = _scene.FindAll<NavObstacle>();
+        obstacles.RemoveAll(o => !o.IsActive);
+        var volumes = new List<Volume>();
         if (_includeStaticVolumes)
         {
             foreach (var v in _scene.FindAll<Volume>())
             {
                 if (!v.IsActive || v.IsTrigger || v.Shape != VolumeShape.Box || v.AttachedBody != null) continue;
                 if (v.Owner.GetComponentInParents<NavAgent>() != null) continue;
-                var pl = v.Owner.Placement;
-                var center = pl.TransformPoint(v.Center);
-                Rect(v.Owner, new Vector2(v.Size.X, v.Size.Z), _obstacleMargin, out _, out float yaw, out var half);
-                map.Paint(new Vector2(center.X, center.Z), yaw, half, false);
+                volumes.Add(v);
             }
         }
+        var hash = new HashCode();
+        hash.Add(ox); hash.Add(oz); hash.Add(cs); hash.Add(w); hash.Add(h); hash.Add(_obstacleMargin); hash.Add(_includeStaticVolumes);
+        foreach (var s in surfaces) if (Fixed(s.Owner)) Fingerprint(ref hash, s.Owner, s.Size, 1);
+        foreach (var o in obstacles) if (Fixed(o.Owner)) Fingerprint(ref hash, o.Owner, o.Size, 2);
+        foreach (var v in volumes) if (Fixed(v.Owner)) Fingerprint(ref hash, v.Owner, new Vector2(v.Size.X, v.Size.Z), 3);
+        long key = hash.ToHashCode();
+
+        var runtime = _scene.Runtime;
+        var shared = runtime.WalkableBase;
+        GridMap map;
+        if (shared != null && shared.Key == key && shared.Map.Width == w && shared.Map.Height == h)
+        {
+            if (shared.Owner != null && shared.Owner != this) shared.Owner.GiveUpBase();
+            map = shared.Map;
+            Array.Copy(shared.Cells, map.Walkable, shared.Cells.Length);
+            shared.Reuses++;
+            LastBuildReusedBase = true;
+        }
+        else
+        {
+            if (shared?.Owner != null && shared.Owner != this) shared.Owner.GiveUpBase();
+            map = new GridMap(ox, oz, cs, w, h);
+            foreach (var s in surfaces) if (Fixed(s.Owner)) PaintSurface(map, s);
+            foreach (var o in obstacles) if (Fixed(o.Owner)) PaintObstacle(map, o.Owner, o.Size);
+            foreach (var v in volumes) if (Fixed(v.Owner)) PaintVolume(map, v);
+            shared = new WalkableBase(key, map);
+            runtime.WalkableBase = shared;
+        }
+        // Obstacles close the ground whatever surface lies under them, the scene's own surfaces too: they are all
+        // painted again over those (small rectangles, so quickly).
+        // Only the blocks painted now or by the last borrower differ from what the search measured last.
+        _touched.Clear();
+        _touched.AddRange(shared.Patched);
+        int before = _touched.Count;
+        bool ownSurfaces = false;
+        foreach (var s in surfaces)
+            if (!Fixed(s.Owner)) { PaintSurface(map, s, _touched); ownSurfaces = true; }
+        // A fixed obstacle painted again lies on the fixed ground, which already has it closed, unless one of the
+        // scene's own surfaces opened it: those cells are in the surfaces' blocks.
+        foreach (var o in obstacles)
+        {
+            bool own = !Fixed(o.Owner);
+            if (own || ownSurfaces) PaintObstacle(map, o.Owner, o.Size, own ? _touched : null);
+        }
+        foreach (var v in volumes)
+        {
+            bool own = !Fixed(v.Owner);
+            if (own || ownSurfaces) PaintVolume(map, v, own ? _touched : null);
+        }
+        shared.Patched.Clear();
+        for (int i = before; i < _touched.Count; i++) shared.Patched.Add(_touched[i]);
         map.LabelRegions();
         _map = map;
-        _search = map.IsEmpty ? null : new GridSearch(map);
+        if (map.IsEmpty) _search = null;
+        else if (shared.Search != null)
+        {
+            shared.Search.Refresh(_touched);
+            _search = shared.Search;
+        }
+        else _search = shared.Search = new GridSearch(map);
+        shared.Owner = this;
+    }
+
+    /// <summary>The runtime's fixed ground went to the grid of another scene: this one paints its own at its next use.</summary>
+    private void GiveUpBase()
+    {
+        _map = GridMap.Empty;
+        _search = null;
+        _dirty = true;
+    }
+
+    private void Release()
+    {
+        if (_scene.Runtime.WalkableBase is { } shared && shared.Owner == this) shared.Owner = null;
+        _map = GridMap.Empty;
+        _search = null;
+    }
+
+    /// <summary>An object that never moves, nor anything above it: its part of the grid is the same in every scene that has it.</summary>
+    private static bool Fixed(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (!p.IsStatic) return false;
+        return true;
+    }
+
+    private static void Fingerprint(ref HashCode hash, SceneObject o, Vector2 size, int kind)
+    {
+        var pl = o.Placement;
+        hash.Add(kind);
+        hash.Add(pl.Position);
+        hash.Add(pl.Rotation);
+        hash.Add(pl.LossyScale);
+        hash.Add(size);
+    }
+
+    private readonly List<CellBlock> _touched = new();
+
+    private static void PaintSurface(GridMap map, WalkSurface s, List<CellBlock>? touched = null)
+    {
+        Rect(s.Owner, s.Size, 0f, out var c, out float yaw, out var half);
+        map.Paint(c, yaw, half, true, touched);
+    }
+
+    private void PaintObstacle(GridMap map, SceneObject o, Vector2 size, List<CellBlock>? touched = null)
+    {
+        Rect(o, size, _obstacleMargin, out var c, out float yaw, out var half);
+        map.Paint(c, yaw, half, false, touched);
+    }
+
+    private void PaintVolume(GridMap map, Volume v, List<CellBlock>? touched = null)
+    {
+        var pl = v.Owner.Placement;
+        var center = pl.TransformPoint(v.Center);
+        Rect(v.Owner, new Vector2(v.Size.X, v.Size.Z), _obstacleMargin, out _, out float yaw, out var half);
+        map.Paint(new Vector2(center.X, center.Z), yaw, half, false, touched);
     }
 
     private static void Rect(SceneObject o, Vector2 size, float margin, out Vector2 center, out float yaw, out Vector2 half)

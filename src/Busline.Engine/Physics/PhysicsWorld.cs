@@ -90,6 +90,19 @@ public sealed partial class PhysicsWorld : IDisposable
         SendContacts();
     }
 
+    /// <summary>
+    /// Makes the pending bodies and volumes and finds their first contacts now, as the first step would: a scene
+    /// built behind a loading screen does this there rather than in its first frame.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_disposed) return;
+        Flush();
+        // A step of no time finds the new fixtures' pairs and touching contacts but moves nothing; the contacts
+        // it begins are sent by the first real step, as they would have been.
+        if (!_world.IsLocked) _world.Step(0f);
+    }
+
     public void Dispose()
     {
         if (_disposed) return;

@@ -25,10 +25,12 @@ internal sealed class LevelContent
         PickupMarker = pickup.Marker;
         PickupDark = pickup.Dark;
         PickupZone = pickup.Zone;
+        PickupInside = pickup.Glow;
         var drop = Stop(plan.Drop, "Drop", DropGlow, DarkenedDrop);
         DropMarker = drop.Marker;
         DropDark = drop.Dark;
         DropZone = drop.Zone;
+        DropInside = drop.Glow;
         DropMarker.SetActive(false);
 
         var people = Root.CreateChild("People");
@@ -65,7 +67,7 @@ internal sealed class LevelContent
 
         var timer = Root.CreateChild("Countdown").AddComponent<Timer>();
         timer.TimerText = timerText;
-        timer.countdownTime = plan.CountdownSeconds;
+        timer.countdownTime = CityTraffic.Countdown(plan, StreetLifeSwitch.On);
         timer.GameoverDia = gameOverPanel;
         Timer = timer;
 
@@ -80,6 +82,9 @@ internal sealed class LevelContent
     public SceneObject DropDark { get; }
     public SceneObject PickupZone { get; }
     public SceneObject DropZone { get; }
+    /// <summary>Lit while the whole bus stands inside the bay.</summary>
+    public SceneObject PickupInside { get; }
+    public SceneObject DropInside { get; }
     public SceneObject[] Passengers { get; }
     public SceneObject Arrival { get; }
     public Timer Timer { get; }
@@ -91,7 +96,7 @@ internal sealed class LevelContent
 
     private static Vector3 Ground(Vector2 p, float y) => new(p.X, y, p.Y);
 
-    private (SceneObject Marker, SceneObject Dark, SceneObject Zone) Stop(StopZone stop, string tag, Rgba glow, Rgba dark)
+    private (SceneObject Marker, SceneObject Dark, SceneObject Zone, SceneObject Glow) Stop(StopZone stop, string tag, Rgba glow, Rgba dark)
     {
         float yaw = stop.Pose.YawDegrees, w = stop.Area.Size.X, len = stop.Area.Size.Y;
         var zone = Shapes.Place(Root, $"{tag}Zone", Ground(stop.Area.Center, 0), yaw);
@@ -110,11 +115,30 @@ internal sealed class LevelContent
             new Vector2(stop.KerbSide.Size.X + DoorAreaWiden, stop.KerbSide.Size.Y + 2 * LongestBus);
 
         bool pickup = tag == "Pickup";
-        BayMarks.Sign(Root, $"{tag}Sign", Ground(stop.KerbSide.Center + right * 2.2f + stop.Pose.Forward * (len / 2 - 1f),
+        BayMarks.Sign(Root, $"{tag}Sign", Ground(stop.KerbSide.Center + right * 2.2f + stop.Pose.Forward * SignAlong(stop),
             SurfaceTops.Pavement), yaw, glow, pickup);
+        BusShelter.Build(Root, stop, SignAlong(stop));
         BayMarks.Beacon(marker, glow, pickup);
-        return (marker, darkMarker, zone);
+        // Road paint that stays whatever the markers do: the bay's outline and a bar across each end.
+        var paint = Shapes.Place(Root, $"{tag}BayLines", Ground(stop.Area.Center, SurfaceTops.Mark), yaw);
+        Outline(paint, w + 0.3f, len + 0.3f, 0.15f, 0.01f, new Rgba(235, 235, 225), 0f);
+        Shapes.Freeze(paint);
+        var inside = Shapes.Place(Root, $"{tag}InsideGlow", Ground(stop.Area.Center, 0), yaw);
+        Outline(inside, w + 0.3f, len + 0.3f, 0.35f, 0.06f, new Rgba(255, 255, 200), 1f);
+        inside.SetActive(false);
+        return (marker, darkMarker, zone, inside);
     }
+
+    private static void Outline(SceneObject o, float w, float len, float line, float y, Rgba colour, float glow)
+    {
+        Shapes.Part(o, "SideL", ShapeKind.Box, new Vector3(-w / 2, y, 0), new Vector3(line, 0.02f, len), colour, glow);
+        Shapes.Part(o, "SideR", ShapeKind.Box, new Vector3(w / 2, y, 0), new Vector3(line, 0.02f, len), colour, glow);
+        Shapes.Part(o, "EndF", ShapeKind.Box, new Vector3(0, y, len / 2), new Vector3(w + line, 0.02f, line), colour, glow);
+        Shapes.Part(o, "EndB", ShapeKind.Box, new Vector3(0, y, -len / 2), new Vector3(w + line, 0.02f, line), colour, glow);
+    }
+
+    /// <summary>Where the bay's sign stands along the bay from its middle: near its far end.</summary>
+    public static float SignAlong(StopZone stop) => stop.Area.Size.Y / 2 - 1f;
 
     /// <summary>A painted bay on the road: a translucent fill with a brighter border.</summary>
     private static SceneObject Bay(SceneObject o, float w, float len, Rgba colour, float glow)

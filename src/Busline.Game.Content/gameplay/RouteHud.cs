@@ -70,7 +70,7 @@ public sealed class RouteHud : Behaviour
         var box = UiKit.Panel(root, "RouteHud", 0.5f, 0, -250, 20, 290, 64);
         box.BlocksPointer = false;
         var arrow = UiKit.Label(box, "Arrow", Arrows[0], 0, 0.5f, 34, 0, 56, 56, UiKit.HeadingSize, UiKit.Highlight, bold: true);
-        var distance = UiKit.Label(box, "Distance", "", 0, 0.5f, 160, 0, 190, 40, UiKit.BodySize, align: TextAlign.Left, bold: true);
+        var distance = UiKit.Label(box, "Distance", "", 0, 0.5f, 96, 0, 185, 40, UiKit.BodySize, align: TextAlign.Left, bold: true);
         // On the route object, which stays active while the box comes and goes.
         var hud = route.Owner.AddComponent<RouteHud>();
         hud.route = route;

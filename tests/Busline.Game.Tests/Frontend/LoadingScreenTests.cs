@@ -24,8 +24,12 @@ public class LoadingScreenTests
             game.Frame();
             if (game.SceneName != SceneIds.GameplayName) seen.Add(screen.slider.Value);
         }
-        // The bar reads the progress made up to the previous frame, and is full before the scene changes.
-        Assert.Equal(new[] { 0.25f, 0.5f, 0.75f, 1f }, seen.Select(v => MathF.Round(v, 3)));
+        // The bar reads the progress made up to the previous frame, and is full before the scene changes; it stays
+        // full while the built scene is prepared for its first frame (its physics, here).
+        var rounded = seen.Select(v => MathF.Round(v, 3)).ToList();
+        Assert.Equal(new[] { 0.25f, 0.5f, 0.75f, 1f }, rounded.Take(4));
+        Assert.InRange(rounded.Count, 4, 6);
+        Assert.All(rounded.Skip(4), v => Assert.Equal(1f, v));
         Assert.True(game.Log.Count("hello slider") >= 4);
     }
 

@@ -1,0 +1,15 @@
+namespace Busline.Engine;
+
+/// <summary>
+/// How much of a frame a background scene load may spend building: it goes on with the next stretch while there
+/// is time left. The engine keeps no clock of its own, so the host that paces frames in real time brings it; a
+/// runtime without one builds one stretch a frame.
+/// </summary>
+public interface ILoadBudget
+{
+    /// <summary>The load begins this frame's share of work.</summary>
+    void Begin();
+
+    /// <summary>True while another stretch fits in this frame's share.</summary>
+    bool HasTimeLeft { get; }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Busline.Engine.Tests.Core;
+
+/// <summary>A background load within a frame's budget, and a scene prepared for its first frame behind the loading screen.</summary>
+public class LoadPreparationTests
+{
+    /// <summary>A budget that lets a fixed number of stretches through each frame, counting what it was asked.</summary>
+    private sealed class Stretches(int perFrame) : ILoadBudget
+    {
+        private int _left;
+        public int Frames { get; private set; }
+        public void Begin() { _left = perFrame; Frames++; }
+        public bool HasTimeLeft => --_left > 0;
+    }
+
+    private static IEnumerable<float> TenStretches(Scene s)
+    {
+        for (int part = 1; part <= 10; part++)
+        {
+            s.CreateObject($"part{part}");
+            if (part < 10) yield return part / 10f;
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 9)]
+    [InlineData(3, 3)]
+    [InlineData(100, 1)]
+    public void A_load_builds_as_many_stretches_a_frame_as_the_budget_lets_through(int perFrame, int framesToBuild)
+    {
+        using var rt = new Runtime();
+        rt.Scenes.Add("menu", s => s.CreateObject("menu"));
+        rt.Scenes.Add("ten", TenStretches);
+        rt.Start();
+        var budget = new Stretches(perFrame);
+        rt.LoadBudget = budget;
+        var load = rt.Scenes.LoadInBackground("ten");
+        var progress = new List<float>();
+        int frames = 0;
+        while (rt.ActiveScene!.Name == "menu" && frames < 50)
+        {
+            rt.Step(1f / 60f);
+            frames++;
+            progress.Add(load.Progress);
+        }
+        // The first stretch runs when the load starts; the frame after the last one shows the new scene.
+        Assert.Equal(framesToBuild + 1, frames);
+        Assert.Equal(framesToBuild, budget.Frames);
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.Equal(10, rt.ActiveScene.ObjectCount);
+    }
+
+    [Fact]
+    public void Physics_the_walkable_grid_and_the_host_s_preparation_are_done_before_the_first_frame()
+    {
+        var prepared = new List<string>();
+        using var rt = new Runtime();
+        rt.ScenePreparers.Add(scene => Prepare(scene, prepared));
+        rt.Scenes.Add("menu", s => s.CreateObject("menu"));
+        rt.Scenes.Add("street", s =>
+        {
+            s.CreateObject("ground").AddComponent<WalkSurface>().Size = new Vector2(20, 20);
+            var wall = s.CreateObject("wall");
+            wall.Placement.Position = new Vector3(3, 0, 0);
+            wall.AddComponent<Volume>().Size = new Vector3(1, 1, 1);
+        });
+        rt.Start();
+        Assert.Equal(["menu:0", "menu:1"], prepared);
+        prepared.Clear();
+
+        var load = rt.Scenes.LoadInBackground("street");
+        while (!load.IsDone) rt.Step(1f / 60f);
+        // When the host's turn came, before any frame of the scene, its physics and its grid were made.
+        Assert.Equal(["street:0 steps 0, wall found 1, grid built 1", "street:1"], prepared);
+        Assert.Equal(1, rt.ActiveScene!.Navigation.BuildCount);
+    }
+
+    private static IEnumerable<float> Prepare(Scene scene, List<string> log)
+    {
+        log.Add(scene.Name == "menu" ? "menu:0"
+            : $"{scene.Name}:0 steps {scene.Physics.StepCount}, wall found {scene.Physics.OverlapPoint(new Vector3(3, 0, 0), new List<Volume>())}, "
+              + $"grid built {(scene.Navigation.IsDirty ? 0 : scene.Navigation.BuildCount)}");
+        yield return 0.5f;
+        log.Add(scene.Name + ":1");
+    }
+}
