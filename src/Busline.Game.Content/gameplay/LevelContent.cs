@@ -67,7 +67,7 @@ internal sealed class LevelContent
 
         var timer = Root.CreateChild("Countdown").AddComponent<Timer>();
         timer.TimerText = timerText;
-        timer.countdownTime = plan.CountdownSeconds;
+        timer.countdownTime = CityTraffic.Countdown(plan, StreetLifeSwitch.On);
         timer.GameoverDia = gameOverPanel;
         Timer = timer;
 

@@ -17,6 +17,9 @@ internal static class PeopleBuilder
     public const float Height = 1.75f;
     public const float WalkSpeed = 1.6f;
 
+    /// <summary>One of the clothes colours, by a person's number.</summary>
+    public static Rgba Clothing(int look) => Clothes[look % Clothes.Length];
+
     public static SceneObject Person(SceneObject parent, string name, Pose pose, int look)
     {
         var o = parent.CreateChild(name);

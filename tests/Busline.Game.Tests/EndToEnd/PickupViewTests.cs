@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Game.City;
+using Busline.Game.Tests.Traffic;
 
 namespace Busline.Game.Tests.EndToEnd;
 
@@ -11,6 +12,7 @@ namespace Busline.Game.Tests.EndToEnd;
 [Collection(ScriptStatics.Name)]
 public sealed class PickupViewTests : IDisposable
 {
+    private readonly QuietStreets _quiet = new();
     private const int Frames = 300;
 
     private readonly TempDataFolder _data = new();
@@ -60,5 +62,9 @@ public sealed class PickupViewTests : IDisposable
         return Vector3.DistanceSquared(a + d * along, centre) < r * r;
     }
 
-    public void Dispose() => _data.Dispose();
+    public void Dispose()
+    {
+        _data.Dispose();
+        _quiet.Dispose();
+    }
 }
