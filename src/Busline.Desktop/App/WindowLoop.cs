@@ -33,8 +33,18 @@ internal static class WindowLoop
         if (options.RunInBackground) flags |= ConfigFlags.AlwaysRunWindow;
         if (!WindowOpener.Open(plan.Width, plan.Height, "Busline", plan.Msaa, flags, log, out bool software))
         {
-            Console.Error.WriteLine("busline: could not open a window (is there a display? try --headless)");
-            log.Write("could not open a window");
+            const string NoWindow = "could not open a window with OpenGL 3.3: update the graphics drivers (Mesa's llvmpipe is enough), or run it under xvfb-run or with --headless";
+            Console.Error.WriteLine($"busline: {NoWindow}");
+            log.Write(NoWindow);
+            return 1;
+        }
+        // The display was asked before the window opened; the context the window got is the final word.
+        if (GraphicsInfo.Version() is { } glVersion && !GraphicsInfo.Enough(glVersion))
+        {
+            string tooOld = $"OpenGL 3.3 is needed and the window got OpenGL {glVersion}: update the graphics drivers (Mesa's llvmpipe is enough), or run it with --headless";
+            Console.Error.WriteLine($"busline: {tooOld}");
+            log.Write(tooOld);
+            Raylib.CloseWindow();
             return 1;
         }
         Raylib.SetWindowMinSize(320, 240);
