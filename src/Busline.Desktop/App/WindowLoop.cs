@@ -1,9 +1,11 @@
 using Busline.Desktop.Cli;
 using Busline.Desktop.Input;
 using Busline.Desktop.Inspect;
+using Busline.Desktop.Overlays;
 using Busline.Desktop.Rendering;
 using Busline.Desktop.Ui;
 using Busline.Engine;
+using Busline.Game;
 using Busline.Game.Autopilot;
 using Raylib_cs;
 
@@ -60,7 +62,8 @@ internal static class WindowLoop
         var renderer = new Renderer(runtime, fonts, host.Overlays);
         var input = new RaylibInput(log) { DeadZone = host.Settings.Current.DeadZone / 100f };
         LayoutNames.Install();
-        var focus = new FocusWatcher(runtime, enabled: !options.RunInBackground);
+        var focus = new FocusWatcher(runtime, enabled: !options.RunInBackground, () => runtime.ActiveScene?.Name == SceneIds.GameplayName);
+        host.Overlays.Add(new FocusOverlay(focus));
         var corner = options.ShowFps ? new FrameRateCorner() : null;
         int exitCode = 0;
         try
@@ -86,7 +89,8 @@ internal static class WindowLoop
                 input.Fill(runtime.Input);
                 window.Update(runtime.Input, log);
                 focus.Update(Raylib.IsWindowFocused());
-                bool away = focus.Suspended || (!options.RunInBackground && Raylib.IsWindowMinimized());
+                focus.Filter(runtime.Input);
+                bool away = focus.Away || (!options.RunInBackground && Raylib.IsWindowMinimized());
                 if (away != muted && Raylib.IsAudioDeviceReady())
                 {
                     Raylib.SetMasterVolume(away ? 0f : 1f);
