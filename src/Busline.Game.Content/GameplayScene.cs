@@ -15,6 +15,7 @@ public static class GameplayScene
     {
         var managerObject = scene.CreateObject("GameManager");
         var gm = managerObject.AddComponent<GameManager>();
+        LevelAtmosphere.Build(scene, LevelTable.All);
         yield return 0.02f;
 
         var city = CitySceneBuilder.Build(scene, CityPlan.Default);
@@ -33,6 +34,7 @@ public static class GameplayScene
             yield return 0.4f + 0.2f * (i + 1) / BusCatalog.Count;
         }
         var cars = buses.Select(b => b.Root).ToArray();
+        StreetLifeBuilder.Build(scene, cars);
 
         var screen = new DrivingScreen(scene, gm, buses.Count);
         var panels = new StopPanels(scene, gm);

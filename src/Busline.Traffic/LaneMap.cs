@@ -143,6 +143,9 @@ public sealed class LaneMap
 
     public LaneKind KindOf(int edge) => Kinds[edge];
 
+    /// <summary>The junction a move or a piece of lane inside one belongs to; -1 for a road between junctions.</summary>
+    public int JunctionOfEdge(int edge) => JunctionOf[edge];
+
     public float LengthOf(int edge) => Lines[edge].Length;
 
     public Vector2 PointOn(int edge, float s) => Lines[edge].Sample(s);

@@ -29,7 +29,7 @@ internal static class WindowLoop
         var plan = WindowPlan.From(options, host.Settings.Current);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.RunInBackground) flags |= ConfigFlags.AlwaysRunWindow;
-        if (!WindowOpener.Open(plan.Width, plan.Height, "Busline", plan.Msaa, flags, log, out _))
+        if (!WindowOpener.Open(plan.Width, plan.Height, "Busline", plan.Msaa, flags, log, out bool software))
         {
             Console.Error.WriteLine("busline: could not open a window (is there a display? try --headless)");
             log.Write("could not open a window");
@@ -63,11 +63,13 @@ internal static class WindowLoop
             long frames = 0;
             Scene? lastShown = null;
             var gate = new RedrawGate();
+            var viewScale = new ViewScaleGovernor(software);
             bool muted = false;
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !interrupted())
             {
                 // A screenshot run steps fixed frames, so frame N shows the same moment on any machine.
                 float real = pacer.BeginFrame();
+                double frameBegan = pacer.Now;
                 float dt = options.ScreenshotPath != null ? HeadlessLoop.FrameTime : real;
                 input.DeadZone = host.Settings.Current.DeadZone / 100f;
                 renderer.DrawDistance = Renderer.DistanceFor(host.Settings.Current.Quality);
@@ -126,6 +128,9 @@ internal static class WindowLoop
 
                 if (shoot) break;
                 if (options.ScreenshotPath == null && options.AfterFrames is { } n && frames >= n) break;
+                // The views' resolution follows the time the drawn frames take, sleep left out.
+                if (draw && renderer.Stats.Views > 0)
+                    renderer.ViewScale = viewScale.Update(host.Settings.Current.RenderScale, pacer.Now - frameBegan);
                 pacer.Wait(drawn: draw, away);
             }
         }

@@ -18,6 +18,8 @@ public sealed class RenderStats
     public int StaticGroups { get; internal set; }
     public int GroupsBaked { get; internal set; }
     public int Widgets { get; internal set; }
+    /// <summary>The share of the window's pixels on each axis the last frame's 3D views were drawn at.</summary>
+    public float ViewScale { get; internal set; } = 1f;
 
     /// <summary>The frame was left undrawn (a still menu): nothing of it was drawn or timed.</summary>
     internal void Skipped()

@@ -23,6 +23,10 @@ public sealed class Renderer : IDisposable
     private readonly VisualWriter _writer;
     private readonly WorldShader _shader;
     private readonly SkyDome _sky;
+    private readonly RainStreaks _rain = new();
+    // The light each scenery was baked in: a scenery baked in another hour's light is baked again.
+    private DayLight? _sceneryDay;
+    private DayLight? _incomingDay;
     private StaticScenery _scenery = new();
     // The scenery of a scene being loaded, baked behind its loading screen and taken over when it is shown.
     private StaticScenery _incoming = new();
@@ -43,7 +47,7 @@ public sealed class Renderer : IDisposable
         _runtime = runtime;
         _overlays = overlays ?? Array.Empty<IOverlayDrawer>();
         _writer = new VisualWriter(new ShapeEmitter(new Lighting()));
-        _prepare = scene => _incoming.Prepare(scene, _writer);
+        _prepare = PrepareIncoming;
         runtime.ScenePreparers.Add(_prepare);
         _shader = new WorldShader();
         if (!_shader.HasFog) runtime.Log.Write("the world shader did not compile; drawing without fog");
@@ -66,6 +70,20 @@ public sealed class Renderer : IDisposable
     public UiPainter Painter { get; }
     public RenderStats Stats { get; } = new();
 
+    /// <summary>
+    /// The share of the window's pixels, on each axis, that the 3D views are drawn at (0.5 to 1); below 1 they are
+    /// drawn into a smaller texture and stretched over the window. The canvas is always drawn at full resolution.
+    /// </summary>
+    public float ViewScale
+    {
+        get => _viewScale;
+        set => _viewScale = float.IsFinite(value) ? Math.Clamp(value, MinViewScale, 1f) : 1f;
+    }
+
+    public const float MinViewScale = 0.5f;
+    private float _viewScale = 1f;
+    private readonly ViewTarget _viewTarget = new();
+
     /// <summary>Draws the whole frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Vector2 pointer, bool pointerHeld, bool pointerPressed, bool pointerReleased, float frameTime)
     {
@@ -78,11 +96,13 @@ public sealed class Renderer : IDisposable
             if (scene != null && ReferenceEquals(_incoming.Scene, scene))
             {
                 (_scenery, _incoming) = (_incoming, _scenery);
+                (_sceneryDay, _incomingDay) = (_incomingDay, _sceneryDay);
                 _incoming.Sync(null, _writer);
             }
         }
 
         long t0 = Stopwatch.GetTimestamp();
+        ChooseLight(scene);
         _lenses.Clear();
         _opaque.Clear();
         _translucent.Clear();
@@ -98,7 +118,7 @@ public sealed class Renderer : IDisposable
         Stats.GroupsBaked = 0;
         if (_lenses.Count == 0)
         {
-            Raylib.DrawRectangleGradientV(0, 0, sw, sh, UiPainter.ToColor(SkyPalette.Zenith), UiPainter.ToColor(SkyPalette.Horizon));
+            Raylib.DrawRectangleGradientV(0, 0, sw, sh, UiPainter.ToColor(Day.Zenith), UiPainter.ToColor(Day.Horizon));
         }
         else
         {
@@ -106,7 +126,15 @@ public sealed class Renderer : IDisposable
             _opaqueMeshes.Upload(_opaque);
             _translucentMeshes.Upload(_translucent);
             t2 = Stopwatch.GetTimestamp();
-            DrawViews(sw, sh);
+            int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
+            int tw = (int)MathF.Round(fbw * _viewScale), th = (int)MathF.Round(fbh * _viewScale);
+            if (_viewScale < 0.999f && _viewTarget.Begin(tw, th))
+            {
+                DrawViews(tw, th, tw, th);
+                _viewTarget.EndAndPresent(sw, sh);
+            }
+            else DrawViews(sw, sh, fbw, fbh);
+            Stats.ViewScale = _viewScale < 0.999f ? _viewScale : 1f;
         }
         Stats.StaticVertices = _lenses.Count == 0 ? 0 : _scenery.VertexCount;
         Stats.StaticGroups = _scenery.Groups.Count;
@@ -189,9 +217,9 @@ public sealed class Renderer : IDisposable
         }
     }
 
-    private void DrawViews(int sw, int sh)
+    /// <summary>Draws every lens into its viewport of a target of <paramref name="sw"/> by <paramref name="sh"/> units and <paramref name="fbw"/> by <paramref name="fbh"/> pixels.</summary>
+    private void DrawViews(int sw, int sh, int fbw, int fbh)
     {
-        int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
         float sx = sw > 0 ? (float)fbw / sw : 1f, sy = sh > 0 ? (float)fbh / sh : 1f;
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -206,12 +234,12 @@ public sealed class Renderer : IDisposable
             Stats.Views++;
             Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
             Rlgl.Viewport((int)(v.X * sx), (int)(fbh - (v.Y + v.Height) * sy), (int)(v.Width * sx), (int)(v.Height * sy));
-            Raylib.ClearBackground(UiPainter.ToColor(lens.DrawSky ? SkyPalette.Horizon : lens.Background));
+            Raylib.ClearBackground(UiPainter.ToColor(lens.DrawSky ? Day.Horizon : lens.Background));
             Rlgl.SetMatrixProjection(v.Projection);
             Rlgl.SetMatrixModelView(v.View);
             if (lens.DrawSky && !_sky.DrawnLast) _sky.Draw(v.Eye);
             Rlgl.EnableDepthTest();
-            _shader.SetView(v.Eye, SkyPalette.FogColour, FogStart * reach / FogEnd, MathF.Min(reach, lens.Far), fog ? FogStrength : 0f);
+            _shader.SetView(v.Eye, Day.FogColour, FogStart * reach / FogEnd, MathF.Min(reach, lens.Far), fog ? FogStrength : 0f, fog && Day.Wet ? 1f : 0f);
 
             // A mirror's image is flipped, which turns every face's winding round.
             if (lens.Mirrored) Rlgl.DisableBackfaceCulling();
@@ -225,6 +253,7 @@ public sealed class Renderer : IDisposable
             _scenery.DrawTranslucent(material, v.Frustum);
             _shader.SetCut(null);
             _translucentMeshes.Draw(material);
+            if (fog && Day.Wet) _rain.Draw(v.Eye, _runtime.Clock.UnscaledTime, Day.Darkness);
             Rlgl.EnableDepthMask();
             if (lens.Mirrored) Rlgl.EnableBackfaceCulling();
             Stats.DrawCalls += calls + _opaqueMeshes.DrawCalls + _translucentMeshes.DrawCalls + (lens.DrawSky ? 1 : 0);
@@ -237,9 +266,60 @@ public sealed class Renderer : IDisposable
         Rlgl.Viewport(0, 0, fbw, fbh);
     }
 
+    /// <summary>The hour and weather the frame is lit for.</summary>
+    internal DayLight Day => _writer.Emitter.Light.Day;
+
+    /// <summary>
+    /// The light of a scene: its atmosphere's hour and weather (or the program's override, else noon in clear
+    /// weather).
+    /// </summary>
+    private DayLight DayOf(Scene? scene)
+    {
+        var atmosphere = scene == null ? null : Atmosphere.In(scene);
+        var over = _runtime.GetService<AtmosphereOverride>();
+        var time = atmosphere?.TimeOfDay ?? over?.TimeOfDay ?? TimeOfDay.Noon;
+        var weather = atmosphere?.Weather ?? over?.Weather ?? Weather.Clear;
+        var day = _writer.Emitter.Light.Day;
+        return day.TimeOfDay == time && day.Weather == weather ? day : DayLight.For(time, weather);
+    }
+
+    /// <summary>Lights the frame for the running scene: a new hour paints the sky again and bakes the scenery again.</summary>
+    private void ChooseLight(Scene? scene)
+    {
+        var day = DayOf(scene);
+        var light = _writer.Emitter.Light;
+        if (!ReferenceEquals(light.Day, day))
+        {
+            light.Day = day;
+            _sky.Paint(day.Bands);
+        }
+        if (_sceneryDay is { } baked && (baked.TimeOfDay != day.TimeOfDay || baked.Weather != day.Weather)) _scenery.Invalidate();
+        _sceneryDay = day;
+    }
+
+    /// <summary>Bakes a scene being loaded in its own light, leaving the running scene's light as it was between stretches.</summary>
+    private IEnumerable<float> PrepareIncoming(Scene scene)
+    {
+        var light = _writer.Emitter.Light;
+        var day = DayOf(scene);
+        _incomingDay = day;
+        using var steps = _incoming.Prepare(scene, _writer).GetEnumerator();
+        while (true)
+        {
+            var running = light.Day;
+            light.Day = day;
+            bool more;
+            try { more = steps.MoveNext(); }
+            finally { light.Day = running; }
+            if (!more) yield break;
+            yield return steps.Current;
+        }
+    }
+
     public void Dispose()
     {
         _runtime.ScenePreparers.Remove(_prepare);
+        _viewTarget.Dispose();
         _scenery.Dispose();
         _incoming.Dispose();
         _opaqueMeshes.Dispose();

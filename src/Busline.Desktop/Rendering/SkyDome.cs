@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Engine;
 using Raylib_cs;
 
 namespace Busline.Desktop.Rendering;
@@ -53,15 +54,19 @@ internal sealed unsafe class SkyDome : IDisposable
         _mesh.Upload(Build(), dynamic: false);
     }
 
+    /// <summary>Paints the dome in another hour's bands (a new buffer, so the mesh takes it).</summary>
+    public void Paint(IReadOnlyList<(float Elevation, Rgba Color)> bands) => _mesh.Upload(Build(bands), dynamic: false);
+
     /// <summary>True when the dome is drawn after the opaque scenery (its shader works); false when it must come first.</summary>
     public bool DrawnLast => _shader != null;
 
     /// <summary>The dome's triangles with the palette's bands, seen from inside.</summary>
-    internal static GeometryBuffer Build()
+    internal static GeometryBuffer Build() => Build(SkyPalette.Bands);
+
+    internal static GeometryBuffer Build(IReadOnlyList<(float Elevation, Rgba Color)> bands)
     {
-        var bands = SkyPalette.Bands;
         var b = new GeometryBuffer();
-        b.Reserve(bands.Length * (Segments + 1), (bands.Length - 1) * Segments * 6);
+        b.Reserve(bands.Count * (Segments + 1), (bands.Count - 1) * Segments * 6);
         int v = 0;
         foreach (var (elevation, c) in bands)
         {
@@ -80,7 +85,7 @@ internal sealed unsafe class SkyDome : IDisposable
             }
         }
         int i = 0;
-        for (int ring = 0; ring + 1 < bands.Length; ring++)
+        for (int ring = 0; ring + 1 < bands.Count; ring++)
         {
             for (int k = 0; k < Segments; k++)
             {

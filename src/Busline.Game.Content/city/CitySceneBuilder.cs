@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busline.Engine;
+using Busline.Game.Scenes;
 
 namespace Busline.Game.City;
 
@@ -27,6 +28,7 @@ public static class CitySceneBuilder
         SceneObject lamps = Group(scene, root, "LampPosts");
         foreach (LampPost l in plan.Lamps)
             AddLamp(scene, lamps, l);
+        SceneObject pools = AddLampPools(scene, root, plan.Lamps);
         SceneObject boundary = Group(scene, root, "Boundary");
         foreach (SolidVolume s in plan.Solids)
             if (s.Kind == SolidKind.Boundary)
@@ -35,7 +37,7 @@ public static class CitySceneBuilder
         SceneObject walks = Group(scene, root, "WalkAreas");
         foreach (WalkArea w in plan.WalkAreas)
             CityShapes.WalkSurface(scene, walks, new Footprint(w.Area.Center, w.Area.Size, 0), w.Kind.ToString());
-        return new CityObjects(root, AddBarrier(scene, root, CityPlan.ShortcutBarrier));
+        return new CityObjects(root, AddBarrier(scene, root, CityPlan.ShortcutBarrier)) { LampPools = pools };
     }
 
     private static SceneObject Group(Scene scene, SceneObject root, string name) => CityShapes.Static(scene, root, name, Vector3.Zero);
@@ -81,17 +83,48 @@ public static class CitySceneBuilder
         var proud = new Vector3(0.12f, 0, 0.12f);
         if (b.Kind == BuildingKind.Shop)
         {
-            CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, 1.8f, 0), foot + proud + new Vector3(0, 2.6f, 0), b.WindowRgb);
+            CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, 1.8f, 0), foot + proud + new Vector3(0, 2.6f, 0), b.WindowRgb).NightColor = ShopLight;
             CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, 3.45f, 0), foot + 2 * proud + new Vector3(0, 0.5f, 0), CityColours.Kerb);
         }
         else
         {
             float floor = b.Height / b.Floors;
             for (int k = 0; k < b.Floors; k++)
-                CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, (k + 0.55f) * floor, 0), foot + proud + new Vector3(0, floor * 0.45f, 0), b.WindowRgb);
+                CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, (k + 0.55f) * floor, 0), foot + proud + new Vector3(0, floor * 0.45f, 0), b.WindowRgb)
+                    .NightColor = WindowLight(b, k);
             CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, b.Height + 0.3f, 0), foot - 2 * proud + new Vector3(0, 0.6f, 0), 0x55585C);
         }
         Obstacle.Mark(CityShapes.SolidBox(o, b.Footprint.Size), Obstacle.Building, smooth: false);
+    }
+
+    private static readonly Rgba ShopLight = new(226, 196, 138);
+    private static readonly Rgba[] WindowLights = [new(226, 184, 112), new(214, 196, 150), new(150, 136, 104), new(70, 68, 66), new(52, 54, 60)];
+
+    /// <summary>The light behind a floor's windows at night: warm, paler, dim or nearly out, varied by building and floor.</summary>
+    private static Rgba WindowLight(Building b, int floor)
+    {
+        uint h = (uint)(b.Footprint.Center.X * 73856093f) ^ (uint)(b.Footprint.Center.Y * 19349663f) ^ (uint)(floor * 83492791);
+        return WindowLights[(h >> 7) % (uint)WindowLights.Length];
+    }
+
+    private static readonly Rgba LampPool = new(96, 82, 52);
+
+    /// <summary>
+    /// The pools of light under the lamps, switched on at dusk and at night by <see cref="NightOnly"/>: a group of
+    /// its own (its object is not static), so switching costs nothing.
+    /// </summary>
+    private static SceneObject AddLampPools(Scene scene, SceneObject root, IReadOnlyList<LampPost> lamps)
+    {
+        SceneObject holder = CityShapes.Static(scene, root, "NightLights", Vector3.Zero);
+        SceneObject pools = scene.CreateObject("LampPools", holder);
+        foreach (LampPost l in lamps)
+        {
+            SceneObject o = CityShapes.Static(scene, pools, "Pool", new Vector3(l.Base.X, 0, l.Base.Y), l.YawDegrees);
+            Shapes.Look(o, ShapeKind.Cylinder, new Vector3(6.5f, 0.02f, 6.5f), LampPool, new Vector3(0, SurfaceTops.Pavement + 0.04f, 1.6f), 1f, translucent: true);
+        }
+        holder.AddComponent<NightOnly>().shown = [pools];
+        pools.SetActive(false);
+        return pools;
     }
 
     private static void AddTree(Scene scene, SceneObject group, StreetTree t)

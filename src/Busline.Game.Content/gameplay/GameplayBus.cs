@@ -77,6 +77,13 @@ internal sealed class GameplayBus
         for (int i = 0; i < 3; i++) Slots[i] = slots.CreateChild($"Slot{i}");
         slots.SetActive(false);
 
+        var lights = Rig.Root.AddComponent<BusLights>();
+        lights.vehicle = Rig.Controller;
+        lights.lamps = Rig.Model.Lamps;
+        var display = Rig.Root.AddComponent<DestinationDisplay>();
+        display.plans = [.. City.LevelTable.All];
+        display.lamps = Rig.Model.Lamps;
+
         Stops = Rig.Root.AddComponent<PlayerScriptVontar>();
         Stops.BusDoor = Rig.BusDoor;
         Stops.PassengerArray = Slots;

@@ -24,7 +24,7 @@ public class CitySceneTests
 
         var objects = new List<SceneObject>();
         city.Visit(objects.Add);
-        Assert.All(objects.Where(o => o != built.ShortcutBarrier), o => Assert.True(o.IsStatic, $"{o.Name} is not static"));
+        Assert.All(objects.Where(o => o != built.ShortcutBarrier && o != built.LampPools), o => Assert.True(o.IsStatic, $"{o.Name} is not static"));
         Assert.InRange(objects.Count, 1000, 6000);
 
         List<Volume> volumes = city.FindAll<Volume>();

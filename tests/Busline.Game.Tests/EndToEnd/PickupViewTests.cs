@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Game.City;
+using Busline.Game.Tests.Traffic;
 
 namespace Busline.Game.Tests.EndToEnd;
 
@@ -12,6 +13,7 @@ namespace Busline.Game.Tests.EndToEnd;
 [Collection(ScriptStatics.Name)]
 public sealed class PickupViewTests : IDisposable
 {
+    private readonly QuietStreets _quiet = new();
     private const int Frames = 300;
 
     private readonly TempDataFolder _data = new();
@@ -67,5 +69,9 @@ public sealed class PickupViewTests : IDisposable
         return Vector3.DistanceSquared(nearest, centre) < r * r && cone?.Fades(nearest) != true;
     }
 
-    public void Dispose() => _data.Dispose();
+    public void Dispose()
+    {
+        _data.Dispose();
+        _quiet.Dispose();
+    }
 }
