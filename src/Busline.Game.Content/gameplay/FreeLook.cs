@@ -41,7 +41,8 @@ public sealed class FreeLook : Behaviour
         float dt = Time.UnscaledDeltaTime;
         bool held = Input.MouseHeld(1);
         var stick = new Vector2(Input.GamepadAxisValue(GamepadAxis.RightX), Input.GamepadAxisValue(GamepadAxis.RightY));
-        if (held)
+        // The pointer's travel before the press is not a look: only movement while the button is down turns the view.
+        if (held && !Input.MouseWentDown(1))
         {
             Yaw += Input.MouseDelta.X * DegreesPerPixel;
             Pitch += Input.MouseDelta.Y * DegreesPerPixel;

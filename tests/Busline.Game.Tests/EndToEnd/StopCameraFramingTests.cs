@@ -2,6 +2,7 @@ using System.Numerics;
 using Busline.Engine;
 using Busline.Game.City;
 using Busline.Game.Scenes;
+using Busline.Game.Tests.Traffic;
 
 namespace Busline.Game.Tests.EndToEnd;
 
@@ -18,6 +19,7 @@ public sealed class StopCameraFramingTests(ITestOutputHelper output) : IDisposab
     private const float Most = 0.5f;
 
     private readonly TempDataFolder _data = new();
+    private readonly QuietStreets _quiet = new();
 
     public static TheoryData<int> Levels() => new(Enumerable.Range(0, LevelTable.All.Count));
 
@@ -130,5 +132,9 @@ public sealed class StopCameraFramingTests(ITestOutputHelper output) : IDisposab
         return null;
     }
 
-    public void Dispose() => _data.Dispose();
+    public void Dispose()
+    {
+        _data.Dispose();
+        _quiet.Dispose();
+    }
 }
