@@ -16,6 +16,9 @@ public sealed class Obstacle : Component
     /// <summary>The collision category of street furniture (posts, trunks, signs): a wedged bus may squeeze past it.</summary>
     public const uint FurnitureCategory = 1u << 2;
 
+    /// <summary>The collision category of people standing or walking: a wedged bus may squeeze past them too, but never glances through them.</summary>
+    public const uint PeopleCategory = 1u << 3;
+
     public string What { get; set; } = "";
 
     /// <summary>

@@ -35,6 +35,7 @@ internal static class PeopleBuilder
         body.Shape = VolumeShape.Circle;
         body.Radius = Radius;
         body.Center = new Vector3(0, Height / 2, 0);
+        body.Category = Obstacle.PeopleCategory;
         o.AddComponent<Obstacle>().What = Obstacle.People;
         return o;
     }
