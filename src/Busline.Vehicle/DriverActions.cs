@@ -25,6 +25,7 @@ public static class DriverActions
     public static readonly InputAction Horn = Add("horn", "Horn", [Key.B], GamepadButton.LeftStick);
     public static readonly InputAction IndicateLeft = Add("indicate-left", "Left indicator", [Key.Q]);
     public static readonly InputAction IndicateRight = Add("indicate-right", "Right indicator", [Key.E]);
+    public static readonly InputAction Map = Add("map", "Full map", [Key.Tab]);
 
     public static IReadOnlyList<InputAction> All => List;
 
