@@ -73,6 +73,11 @@ public static class GameplayScene
         score.timers = levels.Select(l => l.Timer).ToArray();
 
         var cameras = new GameplayCameras(scene, buses);
+        cameras.Mirrors.frames = [MirrorFrame(screen, BusMirrors.LeftRect), MirrorFrame(screen, BusMirrors.RightRect)];
+        var map = FullMap.Build(scene, screen, line, cars);
+        var mapButton = UiKit.Button(screen.Root.GetComponent<Panel>()!, "Map", DriverActions.Map, 0, 0, 20, 288, 210, 56,
+            UiKit.Neutral, name: "MapButton");
+        mapButton.OnClick(map.Toggle);
         BumpFeedback.Build(scene, buses);
         var loading = UiKit.LoadingPanel(scene);
         Guard(scene, screen, panels, ends, loading);
@@ -80,6 +85,19 @@ public static class GameplayScene
 
         Wire(gm, new GameplayParts(buses, levels, spawns, cameras, screen, panels, ends, sounds, controls.Owner, city.ShortcutBarrier));
         yield return 1f;
+    }
+
+    /// <summary>A frame round a mirror's view, placed in the same window fractions as the view.</summary>
+    private static SceneObject MirrorFrame(DrivingScreen screen, RectF rect)
+    {
+        var frame = UiKit.Panel(screen.Root.GetComponent<Panel>()!, "MirrorFrame", 0, 0, 0, 0, 8, 8, Rgba.Transparent, 8);
+        frame.AnchorMin = new System.Numerics.Vector2(rect.X, rect.Y);
+        frame.AnchorMax = new System.Numerics.Vector2(rect.Right, rect.Bottom);
+        frame.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        frame.Outline = new Rgba(20, 20, 24);
+        frame.BlocksPointer = false;
+        frame.Owner.SetActive(false);
+        return frame.Owner;
     }
 
     private static void Guard(Scene scene, DrivingScreen screen, StopPanels panels, EndPanels ends, LoadingScreenControl loading)

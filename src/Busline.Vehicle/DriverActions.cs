@@ -24,6 +24,7 @@ public static class DriverActions
     public static readonly InputAction Pause = Add("pause", "Pause", [Key.P], GamepadButton.Start);
     public static readonly InputAction IndicateLeft = Add("indicate-left", "Left indicator", [Key.Q]);
     public static readonly InputAction IndicateRight = Add("indicate-right", "Right indicator", [Key.E]);
+    public static readonly InputAction Map = Add("map", "Full map", [Key.Tab]);
 
     public static IReadOnlyList<InputAction> All => List;
 

@@ -241,14 +241,21 @@ public sealed class Renderer : IDisposable
             Rlgl.EnableDepthTest();
             _shader.SetView(v.Eye, Day.FogColour, FogStart * reach / FogEnd, MathF.Min(reach, lens.Far), fog ? FogStrength : 0f, fog && Day.Wet ? 1f : 0f);
 
+            // A mirror's image is flipped, which turns every face's winding round.
+            if (lens.Mirrored) Rlgl.DisableBackfaceCulling();
+            var cone = SightCone.Of(lens, world);
             _opaqueMeshes.Draw(material);
+            // Only the still scenery fades where it stands between the camera and its subject; moving things stay whole.
+            _shader.SetCut(cone);
             int calls = _scenery.DrawOpaque(material, v.Frustum, v.Eye);
             if (lens.DrawSky && _sky.DrawnLast) _sky.Draw(v.Eye);
             Rlgl.DisableDepthMask();
             _scenery.DrawTranslucent(material, v.Frustum);
+            _shader.SetCut(null);
             _translucentMeshes.Draw(material);
             if (fog && Day.Wet) _rain.Draw(v.Eye, _runtime.Clock.UnscaledTime, Day.Darkness);
             Rlgl.EnableDepthMask();
+            if (lens.Mirrored) Rlgl.EnableBackfaceCulling();
             Stats.DrawCalls += calls + _opaqueMeshes.DrawCalls + _translucentMeshes.DrawCalls + (lens.DrawSky ? 1 : 0);
 
             Rlgl.DisableDepthTest();

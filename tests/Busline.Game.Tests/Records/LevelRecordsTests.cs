@@ -5,6 +5,7 @@ using Busline.Game.City;
 using Busline.Game.Records;
 using Busline.Game.Scenes;
 using Busline.Game.Tests.EndToEnd;
+using Busline.Game.Tests.Traffic;
 
 namespace Busline.Game.Tests.Records;
 
@@ -13,6 +14,7 @@ namespace Busline.Game.Tests.Records;
 public sealed class LevelRecordsTests : IDisposable
 {
     private readonly TempDataFolder _data = new();
+    private readonly QuietStreets _quiet = new();
 
     private string RecordsPath => Path.Combine(_data.Path, LevelRecords.FileName);
 
@@ -128,5 +130,9 @@ public sealed class LevelRecordsTests : IDisposable
                 $"prefs.json holds \"{key}\", which no script writes");
     }
 
-    public void Dispose() => _data.Dispose();
+    public void Dispose()
+    {
+        _data.Dispose();
+        _quiet.Dispose();
+    }
 }
