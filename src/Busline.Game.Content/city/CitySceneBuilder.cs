@@ -29,6 +29,9 @@ public static class CitySceneBuilder
         foreach (LampPost l in plan.Lamps)
             AddLamp(scene, lamps, l);
         SceneObject pools = AddLampPools(scene, root, plan.Lamps);
+        SceneObject props = Group(scene, root, "Props");
+        foreach (StreetProp p in plan.Props)
+            AddProp(scene, props, p);
         SceneObject boundary = Group(scene, root, "Boundary");
         foreach (SolidVolume s in plan.Solids)
             if (s.Kind == SolidKind.Boundary)
@@ -94,6 +97,7 @@ public static class CitySceneBuilder
                     .NightColor = WindowLight(b, k);
             CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, b.Height + 0.3f, 0), foot - 2 * proud + new Vector3(0, 0.6f, 0), 0x55585C);
         }
+        Facades.Dress(o, b);
         Obstacle.Mark(CityShapes.SolidBox(o, b.Footprint.Size), Obstacle.Building, smooth: false);
     }
 
@@ -107,7 +111,7 @@ public static class CitySceneBuilder
         return WindowLights[(h >> 7) % (uint)WindowLights.Length];
     }
 
-    private static readonly Rgba LampPool = new(96, 82, 52);
+    private static readonly Rgba LampPool = new(78, 66, 42);
 
     /// <summary>
     /// The pools of light under the lamps, switched on at dusk and at night by <see cref="NightOnly"/>: a group of
@@ -120,11 +124,40 @@ public static class CitySceneBuilder
         foreach (LampPost l in lamps)
         {
             SceneObject o = CityShapes.Static(scene, pools, "Pool", new Vector3(l.Base.X, 0, l.Base.Y), l.YawDegrees);
-            Shapes.Look(o, ShapeKind.Cylinder, new Vector3(6.5f, 0.02f, 6.5f), LampPool, new Vector3(0, SurfaceTops.Pavement + 0.04f, 1.6f), 1f, translucent: true);
+            Shapes.Look(o, ShapeKind.Cylinder, new Vector3(5.6f, 0.02f, 5.6f), LampPool, new Vector3(0, SurfaceTops.Pavement + 0.04f, 1.6f), 1f, translucent: true);
         }
         holder.AddComponent<NightOnly>().shown = [pools];
         pools.SetActive(false);
         return pools;
+    }
+
+    /// <summary>A bench, bin or road sign: solid, and cut out of the walkers' ground.</summary>
+    private static void AddProp(Scene scene, SceneObject group, StreetProp p)
+    {
+        SceneObject o = CityShapes.Static(scene, group, p.Kind.ToString(), new Vector3(p.At.X, SurfaceTops.Plaza, p.At.Y), p.YawDegrees);
+        switch (p.Kind)
+        {
+            case PropKind.Bench:
+                CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, 0.45f, 0), new Vector3(0.45f, 0.07f, 1.8f), 0x8A5E3A);
+                CityShapes.Shape(o, ShapeKind.Box, new Vector3(-0.22f, 0.75f, 0), new Vector3(0.06f, 0.4f, 1.8f), 0x8A5E3A);
+                foreach (float z in new[] { -0.7f, 0.7f })
+                    CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, 0.22f, z), new Vector3(0.45f, 0.44f, 0.07f), 0x3C4046);
+                Obstacle.Mark(CityShapes.SolidBox(o, p.Size), Obstacle.Furniture, smooth: false);
+                break;
+            case PropKind.Bin:
+                CityShapes.Shape(o, ShapeKind.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(0.5f, 0.9f, 0.5f), 0x2C5A3C);
+                CityShapes.Shape(o, ShapeKind.Cylinder, new Vector3(0, 0.92f, 0), new Vector3(0.54f, 0.06f, 0.54f), 0x3C4046);
+                Obstacle.Mark(CityShapes.SolidBox(o, p.Size), Obstacle.Furniture, smooth: false);
+                break;
+            default:
+                CityShapes.Shape(o, ShapeKind.Cylinder, new Vector3(0, 1.3f, 0), new Vector3(0.08f, 2.6f, 0.08f), 0x8A9098);
+                // A street's name plate: blue with a white band where the name is lettered.
+                CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, 2.45f, 0), new Vector3(0.05f, 0.32f, 1.1f), 0x1E4E9A);
+                CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, 2.45f, 0), new Vector3(0.07f, 0.1f, 0.9f), 0xF2F2EE);
+                Obstacle.Mark(CityShapes.SolidCircle(o, p.Size.X / 2), Obstacle.Sign, smooth: true);
+                break;
+        }
+        o.AddComponent<NavObstacle>().Size = p.Size;
     }
 
     private static void AddTree(Scene scene, SceneObject group, StreetTree t)

@@ -12,6 +12,7 @@ public sealed class Obstacle : Component
     public const string Hedge = "hedge";
     public const string Barrier = "barrier";
     public const string People = "people";
+    public const string Furniture = "street furniture";
 
     /// <summary>The collision category of street furniture (posts, trunks, signs): a wedged bus may squeeze past it.</summary>
     public const uint FurnitureCategory = 1u << 2;

@@ -62,6 +62,7 @@ internal static class BusShelter
         solid.Shape = VolumeShape.Box;
         solid.Size = new Vector3(Depth, 1f, Length + BinReach);
         solid.Center = new Vector3(0, 0.5f, BinReach / 2);
+        Obstacle.Mark(solid, Obstacle.Furniture, smooth: false);
         var footing = o.CreateChild("Footing");
         footing.Placement.LocalPosition = new Vector3(0, 0, BinReach / 2);
         footing.AddComponent<NavObstacle>().Size = new Vector2(Depth, Length + BinReach);

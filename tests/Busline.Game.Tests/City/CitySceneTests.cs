@@ -31,7 +31,7 @@ public class CitySceneTests
         Assert.Equal(plan.Solids.Count + 1, volumes.Count);
         Assert.All(volumes, v => Assert.False(v.IsTrigger));
         Assert.Equal(plan.WalkAreas.Count, city.FindAll<WalkSurface>().Count);
-        Assert.Equal(plan.Trees.Count + plan.Lamps.Count, city.FindAll<NavObstacle>().Count);
+        Assert.Equal(plan.Trees.Count + plan.Lamps.Count + plan.Props.Count, city.FindAll<NavObstacle>().Count);
         List<Visual> visuals = city.FindAll<Visual>();
         Assert.True(visuals.Count > plan.Surfaces.Count + plan.Buildings.Count * 2, $"{visuals.Count} visuals");
         Assert.Equal(plan.Buildings.Count, built.Root.FindChild("Buildings")!.Children.Count);
