@@ -13,6 +13,7 @@ namespace Busline.Bench;
 public static class TrafficBench
 {
     private const float Step = 0.02f;
+    private const float Near = 200f;
 
     public static IEnumerable<string> Run()
     {
@@ -29,6 +30,8 @@ public static class TrafficBench
             Vector2 at = new(150f * MathF.Cos(t / 25f), 150f * MathF.Sin(t / 25f));
             Vector2 v = new(-6f * MathF.Sin(t / 25f), 6f * MathF.Cos(t / 25f));
             bus[0] = new Obstacle(bus[0].Body with { Center = at, Along = Vector2.Normalize(v) }, v);
+            sim.Focus = at;
+            sim.FocusForward = Vector2.Normalize(v);
             sim.SetObstacles(bus);
             sim.Step(Step);
             crowd.Step(Step, bus);
@@ -36,19 +39,20 @@ public static class TrafficBench
         for (int k = 0; k < 3000; k++)
             One();
         const int steps = 6000;
+        var clock = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
+        clock.Start();
         int near = 0;
         for (int k = 0; k < steps; k++)
         {
             One();
             if (k % 100 == 0)
-                foreach (Pedestrian p in crowd.People)
-                    near += p.Active && Vector2.Distance(p.Position, bus[0].Body.Center) < 170f ? 1 : 0;
+                for (int i = 0; i < crowd.People.Count; i++)
+                    near += crowd.People[i].Active && Vector2.Distance(crowd.People[i].Position, bus[0].Body.Center) < Near ? 1 : 0;
         }
         double micros = clock.Elapsed.TotalMilliseconds * 1000 / steps;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        yield return $"traffic: level {level.Index}, {sim.ActiveCount} cars and {crowd.ActiveCount} people ({near / (steps / 100)} within 170 m of the bus on average)";
+        yield return $"traffic: level {level.Index}, {sim.ActiveCount} cars and {crowd.ActiveCount} people ({near / (steps / 100)} within {Near:0} m of the bus on average)";
         yield return $"traffic: one physics step of cars, lights, crossings and people takes {micros:F1} µs " +
                      $"({micros * 50 / 60:F1} µs a frame at 60 frames a second; goal 300 µs)";
         yield return $"traffic: a steady step allocates {bytes / (double)steps:F2} bytes ({bytes} over {steps} steps; goal 0)";

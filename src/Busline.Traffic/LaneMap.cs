@@ -135,6 +135,9 @@ public sealed class LaneMap
 
     public Vector2 JunctionPosition(int junction) => JunctionCentre[junction];
 
+    /// <summary>The second of the signal cycle at which the junction's first group turns green.</summary>
+    public float JunctionOffsetOf(int junction) => JunctionOffset[junction];
+
     public int CrossingCount => CrossingAreas.Length;
 
     public Area Crossing(int crossing) => CrossingAreas[crossing];

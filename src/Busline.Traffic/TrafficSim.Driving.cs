@@ -295,6 +295,7 @@ public sealed partial class TrafficSim
         int m = k + 1;
         while (m < v.RouteCount && Map.Kinds[v.Route[m]] == LaneKind.Lane && Map.JunctionOf[v.Route[m]] >= 0)
             m++;
+        int move = m < v.RouteCount ? v.Route[m] : -1;
         // A right turn keeps outside the junction's square, so it may wait on its curve for people on the crossing ahead.
         bool right = m < v.RouteCount && Map.Kinds[v.Route[m]] == LaneKind.Right;
         // A left turn waits for people on its way out at the junction's edge, short of its move.
@@ -314,13 +315,15 @@ public sealed partial class TrafficSim
                 road = MathF.Min(road, o.S - o.Length);
             else if (o.RearEdge == exit)
                 road = MathF.Min(road, o.RearS);
-            else if (Feeds(o.Route[0], exit) || Feeds(o.RearEdge, exit))
+            else if ((Feeds(o.Route[0], exit) && o.Route[0] != move) || (Feeds(o.RearEdge, exit) && o.RearEdge != move))
             {
                 // Waiting on a piece that runs into the road: whoever comes from another piece would meet its side.
                 if (right)
                     return false;
                 inside += o.Length + o.Driver.MinGap;
             }
+            else if (o.Route[0] == move && move >= 0)
+                inside += o.Length + o.Driver.MinGap;
             else if (o.InJunction >= 0)
                 for (int n = 1; n < o.RouteCount && n < 3; n++)
                     if (o.Route[n] == exit)

@@ -189,10 +189,13 @@ public sealed partial class TrafficSim
         return along > 0 && along < 260f && across < 14f;
     }
 
+    /// <summary>A new car keeps this far from every other, so nobody appears on top of a queue.</summary>
+    private const float SpawnSpacing = 12f;
+
     private bool RoomAt(Vector2 p, TrafficVehicle self)
     {
         foreach (TrafficVehicle o in _pool)
-            if (o.Active && o != self && Vector2.DistanceSquared(o.Position, p) < 18f * 18f)
+            if (o.Active && o != self && Vector2.DistanceSquared(o.Position, p) < SpawnSpacing * SpawnSpacing)
                 return false;
         for (int k = 0; k < _obstacleCount; k++)
             if (Vector2.DistanceSquared(_obstacles[k].Body.Center, p) < 25f * 25f)

@@ -93,7 +93,7 @@ public sealed partial class TrafficSim
     /// <summary>Cars are spawned at least this far from the focus, and taken away beyond <see cref="Radius"/>.</summary>
     public float SpawnMin { get; set; } = 80f;
 
-    public float Radius { get; set; } = 230f;
+    public float Radius { get; set; } = 260f;
 
     public IReadOnlyList<TrafficVehicle> Vehicles => _pool;
 

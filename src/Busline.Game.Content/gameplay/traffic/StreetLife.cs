@@ -17,7 +17,6 @@ public sealed class StreetLife : Behaviour
 {
     public const string RedLightMessage = "You ran a red light!";
     public const string JumpMessage = "Careful! Someone had to jump out of the way.";
-    public const string BumpMessage = "Bump! Mind the traffic.";
     private const float MessageSeconds = 3f;
     private const float BlinkPeriod = 0.8f;
 
@@ -125,9 +124,9 @@ public sealed class StreetLife : Behaviour
     {
         if (Traffic == null)
             return;
+        // The bus's own knock (its thud, shake and "Mind the car") comes from its bump reactor.
         Traffic.Bump(v);
         CarsBumped++;
-        Say(BumpMessage);
     }
 
     private void Say(string text)

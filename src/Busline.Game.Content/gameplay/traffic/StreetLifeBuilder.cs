@@ -34,6 +34,16 @@ internal static class StreetLifeBuilder
         var signals = root.CreateChild("Signals");
         life.Heads = [.. CityTraffic.MapFor(0).StopLines.Select((line, k) => Head(signals, k, line))];
 
+        var sounds = root.CreateChild("StreetSounds");
+        var street = sounds.AddComponent<StreetSounds>();
+        street.life = life;
+        street.horn = SoundClips.AddSource(sounds.CreateChild("Horn"), SoundClips.Horn, 0.8f);
+        street.reverse = SoundClips.AddSource(sounds.CreateChild("ReverseBeep"), SoundClips.ReverseBeep, 0.45f);
+        street.airBrake = SoundClips.AddSource(sounds.CreateChild("AirBrake"), SoundClips.AirBrake, 0.5f);
+        street.crossing = SoundClips.AddSource(sounds.CreateChild("CrossingBeep"), SoundClips.CrossingBeep, 0f);
+        street.engines = [.. Enumerable.Range(0, 4).Select(k => SoundClips.AddSource(sounds.CreateChild($"CarEngine{k}"), SoundClips.CarEngine, 0f))];
+        street.horns = [.. Enumerable.Range(0, 3).Select(k => SoundClips.AddSource(sounds.CreateChild($"CarHorn{k}"), SoundClips.CarHorn, 0.5f))];
+
         var canvas = UiKit.Canvas(scene, "StreetMessages");
         var message = UiKit.Label(canvas, "Message", "", 0.5f, 0, 0, 150, 760, 44, 26, UiKit.Highlight, bold: true);
         message.Owner.SetActive(false);
@@ -55,6 +65,7 @@ internal static class StreetLifeBuilder
         volume.Category = TrafficCategory;
         volume.CollidesWith = ~TrafficCategory;
         o.AddComponent<TrafficCarBump>();
+        Busline.Game.City.Obstacle.Mark(volume, kind switch { VehicleKind.Bus => "bus", VehicleKind.Van => "van", VehicleKind.Taxi => "taxi", _ => "car" }, smooth: false);
 
         const float wheel = 0.32f;
         float lower = kind == VehicleKind.Bus ? height * 0.42f : kind == VehicleKind.Van ? height * 0.55f : height * 0.45f;
