@@ -17,6 +17,7 @@ public static class Program
         if (args.Length == 2 && args[0] == "prefs-check") return PrefsWriter.Check(args[1]);
         if (args.Length == 1 && args[0] == RenderBench.WindowArgument) return RenderBench.RunWindowHalf();
         if (args.Length >= 1 && args[0] == Micro.MicroBench.Verb) return Micro.MicroBench.Run(args[1..]);
+        if (args.Length >= 1 && args[0] == LooksRun.Verb) return LooksRun.Run(args[1..]);
         var benches = Benches();
         bool all = args.Length == 0 || args.Contains("all");
         var chosen = all ? benches : benches.Where(b => args.Contains(b.name)).ToList();

@@ -73,7 +73,7 @@ public static partial class BusCatalog
                 Body = Rgba.Hex(0xC4C8CC), Lower = Rgba.Hex(0xB4B8BE), Roof = Rgba.Hex(0xD8DBDE),
                 Pillar = Rgba.Hex(0x16181C), Glass = new Rgba(12, 16, 24, 205),
                 Trim = Rgba.Hex(0x23356B), Stripes = [(1.05f, 0.14f), (1.25f, 0.06f)],
-                Sign = Rgba.Hex(0x5FD0FF),
+                Sign = Rgba.Hex(0x5FD0FF), LuggageBays = 3, RoofPod = true,
             },
             Handling = new BusHandling { Mass = 13500, SteerLock = 38, TopSpeed = 18f, Acceleration = 2.3f, Brake = 6.2f, Cornering = 7.0f },
         },

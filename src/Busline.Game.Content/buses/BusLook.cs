@@ -40,6 +40,10 @@ public sealed record BusLook
     /// <summary>Stripes along the sides, as (bottom, height) pairs.</summary>
     public (float Bottom, float Height)[] Stripes { get; init; } = [];
     public Rgba Sign { get; init; } = new(255, 170, 30);
+    /// <summary>Luggage hatches along each side between the axles (a coach's); 0 for none.</summary>
+    public int LuggageBays { get; init; }
+    /// <summary>An air-conditioning pod on the roof, seen from every side.</summary>
+    public bool RoofPod { get; init; }
 
     public bool IsDoubleDeck => UpperWindowTop > 0;
     public bool IsArticulated => !float.IsNaN(JointZ);

@@ -66,6 +66,7 @@ internal sealed class BusModelBuilder
         b.Lights();
         b.RoofSign();
         b.Mirrors();
+        b.CoachParts();
         var driver = b.DriverCab();
         b.DoorPanels();
         b.Axle(look.FrontAxleZ, true, "F");
@@ -367,6 +368,32 @@ internal sealed class BusModelBuilder
 
     private static readonly Rgba BeamLight = new(150, 140, 105);
     private static readonly Rgba BeamFaint = new(100, 94, 72);
+
+    /// <summary>A coach's luggage hatches low on both sides between the axles, and its air-conditioning pod on the roof.</summary>
+    private void CoachParts()
+    {
+        var l = _look;
+        if (l.LuggageBays > 0)
+        {
+            float z0 = l.RearAxleZ + l.WheelRadius + 0.35f, z1 = l.FrontAxleZ - l.WheelRadius - 0.35f;
+            float bay = (z1 - z0) / l.LuggageBays;
+            float y0 = l.FloorY + 0.12f, y1 = l.WindowBottom - 0.25f;
+            foreach (int side in (int[])[-1, 1])
+                for (int k = 0; k < l.LuggageBays; k++)
+                {
+                    float zc = z0 + (k + 0.5f) * bay, x = side * (HalfWidth + 0.012f);
+                    Part(_root, "LuggageHatch", new Vector3(x, (y0 + y1) / 2, zc), new Vector3(0.02f, y1 - y0, bay - 0.12f), l.Lower);
+                    Part(_root, "LuggageSeam", new Vector3(x + side * 0.005f, (y0 + y1) / 2, zc - bay / 2 + 0.03f), new Vector3(0.015f, y1 - y0, 0.04f), Dark);
+                    Part(_root, "LuggageHandle", new Vector3(x + side * 0.01f, y0 + 0.18f, zc), new Vector3(0.02f, 0.05f, 0.3f), Hubcap);
+                }
+        }
+        if (l.RoofPod)
+        {
+            float z = l.RearZ + l.Length * 0.4f;
+            Slab("RoofPod", -HalfWidth * 0.6f, HalfWidth * 0.6f, l.Height, l.Height + 0.28f, z - 1.4f, z + 1.4f, l.Roof);
+            Slab("RoofPodGrille", -HalfWidth * 0.45f, HalfWidth * 0.45f, l.Height + 0.28f, l.Height + 0.3f, z - 1.1f, z + 1.1f, Dark);
+        }
+    }
 
     private void RoofSign()
     {
