@@ -1,29 +1,50 @@
 #!/usr/bin/env bash
-# Removes what scripts/install.sh installed, and nothing else: the files it listed and the program's folder.
-# The player's progress ($XDG_DATA_HOME/busline) and settings (~/.config/busline) stay.
+# Removes what scripts/install.sh installed and nothing else: the files its manifest
+# (~/.local/lib/busline/install-manifest) lists, then the folders it made, each only when nothing else is left in
+# it. The player's progress, settings and log (~/.local/share/busline, ~/.config/busline, ~/.local/state/busline)
+# are never in the manifest, so they stay. --quiet: no report (install.sh replacing an earlier install).
 set -euo pipefail
-home="${HOME:?HOME is not set}"
-data="${XDG_DATA_HOME:-}"
-[[ "$data" = /* ]] || data="$home/.local/share"
-lib="$home/.local/lib/busline"
-list="$lib/installed-files"
+quiet=false
+[ "${1:-}" = --quiet ] && quiet=true
+say() { $quiet || echo "uninstall: $*"; }
 
-if [ ! -f "$list" ]; then
-  echo "uninstall.sh: Busline is not installed here (no $list)" >&2
-  exit 1
+[ -n "${HOME:-}" ] || { echo "uninstall: HOME is not set" >&2; exit 1; }
+lib="$HOME/.local/lib/busline"
+manifest="$lib/install-manifest"
+if [ ! -f "$manifest" ]; then
+  say "nothing to remove: there is no install manifest at $manifest"
+  exit 0
 fi
-while IFS= read -r f; do
-  [ -n "$f" ] || continue
-  # Only the three kinds of file install.sh writes, by their names: a damaged list cannot remove anything else.
-  case "$f" in
-    /*/bin/busline | /*/applications/busline.desktop | /*/icons/hicolor/256x256/apps/busline.png) rm -f -- "$f" ;;
-    *) echo "uninstall.sh: skipping $f, which install.sh does not write" >&2 ;;
+
+dirs=()
+while IFS= read -r entry || [ -n "$entry" ]; do
+  kind=${entry%% *}
+  path=${entry#* }
+  case "$kind" in
+    f | d) ;;
+    *) continue ;;
   esac
-done < "$list"
-rm -rf -- "$lib"
-rmdir --ignore-fail-on-non-empty "$home/.local/lib" 2>/dev/null || true
+  case "$path" in
+    /*) ;;
+    *) echo "uninstall: skipped a line of the manifest that is not a full path: $path" >&2; continue ;;
+  esac
+  if [ "$kind" = d ]; then
+    dirs+=("$path")
+  elif [ -L "$path" ] || [ -f "$path" ]; then
+    rm -f -- "$path"
+  elif [ -e "$path" ]; then
+    echo "uninstall: kept $path: the install put a file there, and it is now something else" >&2
+  fi
+done <"$manifest"
+rm -f -- "$manifest"
 
-command -v update-desktop-database >/dev/null && update-desktop-database -q "$data/applications" 2>/dev/null || true
-command -v gtk-update-icon-cache >/dev/null && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
+# Deepest first: the manifest lists a folder before what was made inside it.
+for ((i = ${#dirs[@]} - 1; i >= 0; i--)); do
+  d=${dirs[i]}
+  [ -d "$d" ] || continue
+  rmdir -- "$d" 2>/dev/null || say "kept $d: it holds files the install did not put there"
+done
 
-echo "Busline is removed. Your progress ($data/busline) and settings (${XDG_CONFIG_HOME:-$home/.config}/busline) are kept."
+data=${XDG_DATA_HOME:-}
+case "$data" in /*) ;; *) data="$HOME/.local/share" ;; esac
+say "removed Busline; your progress in $data/busline is kept"

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Game.City;
+using Busline.Game.Scenes;
 using Busline.Vehicle;
 
 namespace Busline.Game.Autopilot;
@@ -47,7 +48,7 @@ internal sealed class GameplayPilot : ScenePilot
         Level = level;
         _plan = plan;
         _blocked = plan.Blocked;
-        _giveUpAfter = plan.CountdownSeconds + stuckMargin;
+        _giveUpAfter = CityTraffic.Countdown(plan, StreetLifeSwitch.On) + stuckMargin;
     }
 
     public int Level { get; }

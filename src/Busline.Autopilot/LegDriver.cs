@@ -42,6 +42,7 @@ internal sealed class LegDriver : ILegDriver
     private float _timer;
     private float _sinceReplan;
     private Vector2 _recoverFrom;
+    private readonly CarefulDriver _careful;
 
     /// <param name="route">The way to the zone to start with.</param>
     /// <param name="fallback">The level's own way to the zone, asked for only when no way from where the bus stands is found.</param>
@@ -60,6 +61,7 @@ internal sealed class LegDriver : ILegDriver
         _firstRoute = route;
         _fallback = fallback;
         _route = new RouteFollower(route, CentreAhead, _plan);
+        _careful = new CarefulDriver(rt, _spec, _plan.Brake);
     }
 
     /// <summary>The lanes' way from where the bus stands to the zone's middle, clear of what the level blocks; null when there is none.</summary>
@@ -144,6 +146,8 @@ internal sealed class LegDriver : ILegDriver
     private void Follow(Vector2 rear, Vector2 forward, float speed, float dt)
     {
         var cmd = _route.Follow(rear, forward, speed, _spec.Wheelbase);
+        // A careful driver in traffic: never faster than it can stop short of the car ahead, a red light or people crossing.
+        cmd = _careful.Temper(cmd, _route, speed);
         MaxOffRoute = MathF.Max(MaxOffRoute, _route.CrossTrack);
         float remaining = _route.Remaining;
         if (remaining < -OvershootLimit)

@@ -38,6 +38,7 @@ internal sealed class PersonLeg : ILegDriver
     private readonly DrivePlan _plan;
     private readonly IRouteView _view;
     private readonly Queue<Seen> _memory = new();
+    private readonly CarefulDriver _careful;
     private RouteFollower _route;
     private Mode _mode;
     private float _now;
@@ -63,6 +64,7 @@ internal sealed class PersonLeg : ILegDriver
         // The player's own devices must not add to the keys; nothing external drives alongside.
         controls.External = null;
         _route = new RouteFollower(line, CentreAhead, _plan);
+        _careful = new CarefulDriver(rt, _spec, _plan.Brake);
     }
 
     /// <summary>A person drives more gently than the pilot: slower in town and round the corners, braking earlier.</summary>
@@ -132,7 +134,7 @@ internal sealed class PersonLeg : ILegDriver
 
     private void Follow(Seen seen, float dt)
     {
-        var cmd = _route.Follow(seen.Rear, seen.Forward, seen.Speed, _spec.Wheelbase);
+        var cmd = _careful.Temper(_route.Follow(seen.Rear, seen.Forward, seen.Speed, _spec.Wheelbase), _route, seen.Speed);
         MaxOffRoute = MathF.Max(MaxOffRoute, _route.CrossTrack);
         float remaining = _route.Remaining;
         if (remaining < -OvershootLimit)

@@ -107,6 +107,21 @@ internal sealed class RouteFollower
         CrossTrack = best;
     }
 
+    /// <summary>The point s metres along the line, from its start (the run added before it included).</summary>
+    public Vector2 PointAtDistance(float s)
+    {
+        s = Math.Clamp(s, 0, Length);
+        int lo = 0, hi = _p.Length - 2;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) >> 1;
+            if (_s[mid] <= s) lo = mid;
+            else hi = mid - 1;
+        }
+        float len = _s[lo + 1] - _s[lo];
+        return _p[lo] + (_p[lo + 1] - _p[lo]) * ((s - _s[lo]) / MathF.Max(len, 1e-4f));
+    }
+
     private Vector2 PointAt(float s)
     {
         int k = _k;

@@ -15,6 +15,7 @@ public static class GameplayScene
     {
         var managerObject = scene.CreateObject("GameManager");
         var gm = managerObject.AddComponent<GameManager>();
+        LevelAtmosphere.Build(scene, LevelTable.All);
         yield return 0.02f;
 
         CityObjects city = null!;
@@ -35,6 +36,7 @@ public static class GameplayScene
             yield return 0.4f + 0.2f * (i + 1) / BusCatalog.Count;
         }
         var cars = buses.Select(b => b.Root).ToArray();
+        StreetLifeBuilder.Build(scene, cars);
 
         var screen = new DrivingScreen(scene, gm, buses.Count);
         var panels = new StopPanels(scene, gm);
@@ -63,7 +65,7 @@ public static class GameplayScene
         line.dropZones = levels.Select(l => l.DropZone).ToArray();
         RouteHud.Build(screen, line, cars);
         NorthMark.Build(screen.MinimapFrame, cars);
-        var score = ScoreWidgets.Build(route, screen, panels, ends);
+        var score = ScoreWidgets.Build(scene.CreateObject("LevelScore"), screen, panels, ends);
         score.cars = cars;
         score.plans = line.plans;
         score.pickupZones = line.pickupZones;
@@ -73,23 +75,42 @@ public static class GameplayScene
         score.timers = levels.Select(l => l.Timer).ToArray();
 
         var cameras = new GameplayCameras(scene, buses);
+        cameras.Mirrors.frames = [MirrorFrame(screen, BusMirrors.LeftRect), MirrorFrame(screen, BusMirrors.RightRect)];
+        var map = FullMap.Build(scene, screen, line, cars);
+        var mapButton = UiKit.Button(screen.Root.GetComponent<Panel>()!, "Map", DriverActions.Map, 0, 0, 20, 288, 210, 56,
+            UiKit.Neutral, name: "MapButton");
+        mapButton.OnClick(map.Toggle);
         BumpFeedback.Build(scene, buses);
         var loading = UiKit.LoadingPanel(scene);
-        Guard(scene, screen, panels, ends, loading);
+        Guard(scene, screen, panels, ends, loading, mapButton);
         yield return 0.95f;
 
         Wire(gm, new GameplayParts(buses, levels, spawns, cameras, screen, panels, ends, sounds, controls.Owner, city.ShortcutBarrier));
         yield return 1f;
     }
 
-    private static void Guard(Scene scene, DrivingScreen screen, StopPanels panels, EndPanels ends, LoadingScreenControl loading)
+    /// <summary>A frame round a mirror's view, placed in the same window fractions as the view.</summary>
+    private static SceneObject MirrorFrame(DrivingScreen screen, RectF rect)
+    {
+        var frame = UiKit.Panel(screen.Root.GetComponent<Panel>()!, "MirrorFrame", 0, 0, 0, 0, 8, 8, Rgba.Transparent, 8);
+        frame.AnchorMin = new System.Numerics.Vector2(rect.X, rect.Y);
+        frame.AnchorMax = new System.Numerics.Vector2(rect.Right, rect.Bottom);
+        frame.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        frame.Outline = new Rgba(20, 20, 24);
+        frame.BlocksPointer = false;
+        frame.Owner.SetActive(false);
+        return frame.Owner;
+    }
+
+    private static void Guard(Scene scene, DrivingScreen screen, StopPanels panels, EndPanels ends, LoadingScreenControl loading,
+        Button map)
     {
         var guards = scene.CreateObject("ShortcutGuards");
         var levelButtons = guards.AddComponent<ModalGuard>();
         levelButtons.guarded =
         [
             screen.Start, screen.Pause, .. screen.MusicButtonWidgets, .. screen.CameraButtonWidgets,
-            panels.OpenAtPickup, panels.OpenAtDrop, panels.CloseDoor, panels.CloseGuide,
+            panels.OpenAtPickup, panels.OpenAtDrop, panels.CloseDoor, panels.CloseGuide, map,
         ];
         levelButtons.modals = [ends.Success, ends.GameOver, ends.PausePanel, loading.loadingScreenObj];
         // A second Next or Home pressed while the first one loads would start a second load.

@@ -26,12 +26,19 @@ public static class SoundClips
     public static readonly SoundClip Fail = new("fail");
     /// <summary>The thud of the bus knocking into something solid, or a wheel striking a kerb (played quieter).</summary>
     public static readonly SoundClip Bump = new("bump");
+    public static readonly SoundClip Horn = new("horn", Loops: true);
+    public static readonly SoundClip CarHorn = new("car_horn");
+    public static readonly SoundClip CarEngine = new("car_engine", Loops: true);
+    public static readonly SoundClip ReverseBeep = new("reverse_beep", Loops: true);
+    public static readonly SoundClip AirBrake = new("air_brake");
+    public static readonly SoundClip CrossingBeep = new("crossing_beep", Loops: true);
 
     /// <summary>The gameplay scene's four tracks, in the order of its music button.</summary>
     public static readonly IReadOnlyList<SoundClip> GameplayMusic = [Music1, Music2, Music3, Music4];
 
     public static readonly IReadOnlyList<SoundClip> All =
-        [Engine, DoorOpen, DoorClose, StartChime, Tap, Warning, MenuMusic, Music1, Music2, Music3, Music4, Coin, Fail, Bump];
+        [Engine, DoorOpen, DoorClose, StartChime, Tap, Warning, MenuMusic, Music1, Music2, Music3, Music4, Coin, Fail, Bump,
+         Horn, CarHorn, CarEngine, ReverseBeep, AirBrake, CrossingBeep];
 
     /// <summary>A source of <paramref name="clip"/> on <paramref name="on"/>, looping if the clip is made to.</summary>
     public static AudioSource AddSource(SceneObject on, SoundClip clip, float volume = 1f)

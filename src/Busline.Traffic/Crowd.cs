@@ -13,6 +13,7 @@ public sealed class Crowd
     /// <summary>Half the width a person keeps of the pavement's middle; the pavement is four metres wide.</summary>
     private const float PavementSpread = 1.3f;
     private const float CrossingSpread = 0.8f;
+    private const float CrossingPace = 1.6f;
     /// <summary>A person keeps this far from the bus's sides when it passes close.</summary>
     private const float StepAside = 1.2f;
     /// <summary>Inside this margin of the bus a person has been reached and jumps.</summary>
@@ -154,8 +155,9 @@ public sealed class Crowd
                 }
                 break;
             default:
+                // Over a road people step out briskly, to be across in the time given them.
                 if (p._held <= 0)
-                    p.S += p.Speed * dt;
+                    p.S += (p.State == WalkState.Crossing ? MathF.Max(p.Speed, CrossingPace) : p.Speed) * dt;
                 if (p.S >= Map.Lines[p.Edge].Length)
                     Arrive(p);
                 break;

@@ -135,6 +135,9 @@ public sealed class LaneMap
 
     public Vector2 JunctionPosition(int junction) => JunctionCentre[junction];
 
+    /// <summary>The second of the signal cycle at which the junction's first group turns green.</summary>
+    public float JunctionOffsetOf(int junction) => JunctionOffset[junction];
+
     public int CrossingCount => CrossingAreas.Length;
 
     public Area Crossing(int crossing) => CrossingAreas[crossing];
@@ -142,6 +145,9 @@ public sealed class LaneMap
     public bool IsOpen(int edge) => Open[edge];
 
     public LaneKind KindOf(int edge) => Kinds[edge];
+
+    /// <summary>The junction a move or a piece of lane inside one belongs to; -1 for a road between junctions.</summary>
+    public int JunctionOfEdge(int edge) => JunctionOf[edge];
 
     public float LengthOf(int edge) => Lines[edge].Length;
 

@@ -1,7 +1,19 @@
+using System.Numerics;
+
 namespace Busline.Traffic;
 
 public sealed partial class TrafficSim
 {
+    internal string LeaderOf(TrafficVehicle v)
+    {
+        Measure(v);
+        float gap = LeaderGap(v, out float speed);
+        foreach (TrafficVehicle o in _pool)
+            if (o.Active && o != v && MathF.Abs(o.Speed - speed) < 1e-4f && Vector2.Distance(o.Position, v.Position) < gap + 20)
+                return $"{gap:0.0}@{speed:0.0}:car{o.Index} e{o.Edge} s{o.S:0.0} in{o.InJunction} {Map.Kinds[o.Edge]}";
+        return $"{gap:0.0}";
+    }
+
     /// <summary>A car's plan and what it meets on it, in words, for the message of a failing check.</summary>
     internal string Explain(TrafficVehicle v)
     {

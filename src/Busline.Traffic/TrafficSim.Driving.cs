@@ -14,8 +14,8 @@ public sealed partial class TrafficSim
     /// <summary>Seconds a crossing stays with the cars after the last person has left it.</summary>
     private const float CarsTurn = 10f;
 
-    /// <summary>People set off over a crossing beside a junction only with at least this much red left for its cars.</summary>
-    private const float RedToCross = 10f;
+    /// <summary>People set off over a crossing beside a junction only in the first seconds of their time.</summary>
+    private const float WalkStart = 2.5f;
 
     /// <summary>Seconds a car waits for people at a crossing before the next ones let it go.</summary>
     private const float CarPatience = 4f;
@@ -26,6 +26,16 @@ public sealed partial class TrafficSim
     /// <summary>A car waiting behind a junction keeps its rear this far clear of the junction's edge.</summary>
     private const float BoxMargin = 0.5f;
 
+    /// <summary>From a stop line to the junction's edge, about: where a car that passed the line may wait.</summary>
+    private const float JunctionApproach = 16f;
+
+    /// <summary>A car ahead inside the junction slower than this is about to wait there.</summary>
+    private const float SlowInside = 3f;
+
+    /// <summary>A left turn waits while the bus is in the junction, or coming to it (faster than 1 m/s) from this close.</summary>
+    private const float BusYieldReach = 38f;
+
+    private float _leaderGap, _leaderSpeed;
     private readonly float[] _advanceLimit;
     private readonly float[] _speedCap;
 
@@ -44,6 +54,8 @@ public sealed partial class TrafficSim
 
         // The car ahead, on this car's planned way.
         float gap = LeaderGap(v, out float leaderSpeed);
+        _leaderGap = gap;
+        _leaderSpeed = leaderSpeed;
         if (gap < Lookahead)
         {
             accel = MathF.Min(accel, m.Acceleration(speed, desired, gap, leaderSpeed));
@@ -264,6 +276,10 @@ public sealed partial class TrafficSim
         }
         if (_occupants[line.Junction * 2 + 1 - line.Group] > 0)
             return canStop;
+        // Nobody follows into the junction behind a car that waits in it (to turn left): at most one car of a
+        // lane is ever caught inside when the light changes.
+        if (_leaderSpeed < SlowInside && _leaderGap < distance + JunctionApproach)
+            return canStop;
         if (!ExitHasRoom(v, k, atLine: true))
             return canStop && speed * speed <= 2 * v.Driver.ComfortBrake * 2 * MathF.Max(distance, 0.01f);
         return false;
@@ -279,6 +295,7 @@ public sealed partial class TrafficSim
         int m = k + 1;
         while (m < v.RouteCount && Map.Kinds[v.Route[m]] == LaneKind.Lane && Map.JunctionOf[v.Route[m]] >= 0)
             m++;
+        int move = m < v.RouteCount ? v.Route[m] : -1;
         // A right turn keeps outside the junction's square, so it may wait on its curve for people on the crossing ahead.
         bool right = m < v.RouteCount && Map.Kinds[v.Route[m]] == LaneKind.Right;
         // A left turn waits for people on its way out at the junction's edge, short of its move.
@@ -298,13 +315,15 @@ public sealed partial class TrafficSim
                 road = MathF.Min(road, o.S - o.Length);
             else if (o.RearEdge == exit)
                 road = MathF.Min(road, o.RearS);
-            else if (Feeds(o.Route[0], exit) || Feeds(o.RearEdge, exit))
+            else if ((Feeds(o.Route[0], exit) && o.Route[0] != move) || (Feeds(o.RearEdge, exit) && o.RearEdge != move))
             {
                 // Waiting on a piece that runs into the road: whoever comes from another piece would meet its side.
                 if (right)
                     return false;
                 inside += o.Length + o.Driver.MinGap;
             }
+            else if (o.Route[0] == move && move >= 0)
+                inside += o.Length + o.Driver.MinGap;
             else if (o.InJunction >= 0)
                 for (int n = 1; n < o.RouteCount && n < 3; n++)
                     if (o.Route[n] == exit)
@@ -328,6 +347,15 @@ public sealed partial class TrafficSim
         if (conflicts.Length == 0)
             return false;
         int junction = Map.JunctionOf[left];
+        // The bus near or in the junction has the way: it may come from any side.
+        for (int k = 0; k < _obstacleCount; k++)
+        {
+            ref readonly Obstacle ob = ref _obstacles[k];
+            Vector2 toMiddle = Map.JunctionCentre[junction] - ob.Body.Center;
+            bool coming = toMiddle.LengthSquared() < BusYieldReach * BusYieldReach && Vector2.Dot(ob.Velocity, toMiddle) > toMiddle.Length();
+            if (coming || JunctionUnder(ob.Body) == junction)
+                return true;
+        }
         foreach (TrafficVehicle o in _pool)
         {
             if (!o.Active || o == v)
@@ -504,7 +532,9 @@ public sealed partial class TrafficSim
                     bool line = lineBetween || (stop >= 0 && Map.Stops[stop].At < c.From && _cum[k] + Map.Stops[stop].At > 0);
                     // A car kept waiting just short of a crossing, with no light between, gets its turn.
                     bool waited = !line && toStart > 0 && toStart < 3f && v.StoppedFor > CarPatience;
-                    if (onIt || waited || (toStart > 0 && toStart < reach))
+                    // And a car inside a junction keeps the way out clear until it has left.
+                    bool leaving = !line && v.InJunction >= 0 && toStart > 0;
+                    if (onIt || waited || leaving || (toStart > 0 && toStart < reach))
                         _claimed[c.Crossing] = true;
                 }
                 lineBetween |= stop >= 0 && _cum[k] + Map.Stops[stop].At > 0;
@@ -530,10 +560,11 @@ public sealed partial class TrafficSim
     {
         if (_claimed[crossing])
             return false;
-        // Beside a junction people cross the arm while its cars have red, with time enough to get over.
-        (int junction, int group) = Map.CrossingSignal[crossing];
+        // Beside a junction people set off only early in the junction's own time for them, so they are over
+        // before any car has green again.
+        int junction = Map.CrossingSignal[crossing].Junction;
         if (junction >= 0)
-            return Light(junction, group, out float left) == SignalLight.Red && left > RedToCross;
+            return Signals.Walking(Time, Map.JunctionOffset[junction], out float left) && left > Signals.Walk - WalkStart;
         if (CrossingUsers[crossing] > 0)
             return _crossingBusySince[crossing] < JoinWindow;
         return _crossingFreeSince[crossing] > CarsTurn;

@@ -22,12 +22,32 @@ public sealed partial class TrafficSim
                 free++;
         if (free == 0)
             return options[_rng.Below(options.Length)];
-        int pick = _rng.Below(free);
+        // Drivers go straight on more often than they turn, and turn left least: a left waits for the oncoming way.
+        float total = 0;
         foreach (int e in options)
-            if (!LeadsToBlocked(e) && pick-- == 0)
+            if (!LeadsToBlocked(e))
+                total += Weight(e);
+        float pick = _rng.Unit() * total;
+        foreach (int e in options)
+        {
+            if (LeadsToBlocked(e))
+                continue;
+            pick -= Weight(e);
+            if (pick <= 0)
+                return e;
+        }
+        foreach (int e in options)
+            if (!LeadsToBlocked(e))
                 return e;
         return options[0];
     }
+
+    private float Weight(int edge) => Map.Kinds[edge] switch
+    {
+        LaneKind.Left => 1f,
+        LaneKind.Right => 1.5f,
+        _ => 3f,
+    };
 
     /// <summary>Whether the edge is blocked or leads, with no branch to turn away at, into a blocked one.</summary>
     private bool LeadsToBlocked(int edge)
@@ -124,7 +144,7 @@ public sealed partial class TrafficSim
     {
         if (Map.Spawnable.Length == 0)
             return false;
-        VehicleKind kind = PickKind();
+        VehicleKind kind = v.Kind;
         float length = LengthOf(kind);
         // Filling an empty city may take many tries; keeping it full takes few.
         int attempts = ActiveCount == 0 ? 2000 : 100;
@@ -169,10 +189,13 @@ public sealed partial class TrafficSim
         return along > 0 && along < 260f && across < 14f;
     }
 
+    /// <summary>A new car keeps this far from every other, so nobody appears on top of a queue.</summary>
+    private const float SpawnSpacing = 12f;
+
     private bool RoomAt(Vector2 p, TrafficVehicle self)
     {
         foreach (TrafficVehicle o in _pool)
-            if (o.Active && o != self && Vector2.DistanceSquared(o.Position, p) < 18f * 18f)
+            if (o.Active && o != self && Vector2.DistanceSquared(o.Position, p) < SpawnSpacing * SpawnSpacing)
                 return false;
         for (int k = 0; k < _obstacleCount; k++)
             if (Vector2.DistanceSquared(_obstacles[k].Body.Center, p) < 25f * 25f)
@@ -212,12 +235,6 @@ public sealed partial class TrafficSim
         v.Active = true;
         PlaceRear(v);
         Pose(v);
-    }
-
-    private VehicleKind PickKind()
-    {
-        float r = _rng.Unit();
-        return r < 0.55f ? VehicleKind.Car : r < 0.75f ? VehicleKind.Taxi : r < 0.93f ? VehicleKind.Van : VehicleKind.Bus;
     }
 
     public static float LengthOf(VehicleKind kind) => kind switch

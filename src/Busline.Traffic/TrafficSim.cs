@@ -22,6 +22,7 @@ public sealed partial class TrafficSim
 
     private readonly TrafficVehicle[] _pool;
     private readonly int[] _occupants;
+    private readonly int[] _carOccupants;
     private readonly bool[] _claimed;
     internal readonly int[] CrossingUsers;
     private readonly float[] _crossingFreeSince;
@@ -39,9 +40,11 @@ public sealed partial class TrafficSim
         Map = map;
         Signals = signals ?? new SignalTimings();
         _pool = new TrafficVehicle[capacity];
+        // Each car of the pool keeps its kind, so whoever draws it builds its look once.
         for (int k = 0; k < capacity; k++)
-            _pool[k] = new TrafficVehicle(k);
+            _pool[k] = new TrafficVehicle(k) { Kind = KindOfSlot(k) };
         _occupants = new int[map.JunctionCount * 2];
+        _carOccupants = new int[map.JunctionCount * 2];
         _claimed = new bool[map.CrossingCount];
         CrossingUsers = new int[map.CrossingCount];
         _crossingFreeSince = new float[map.CrossingCount];
@@ -62,6 +65,16 @@ public sealed partial class TrafficSim
         Target = capacity;
     }
 
+    /// <summary>About half cars, a fifth taxis, vans, and one bus in twelve.</summary>
+    public static VehicleKind KindOfSlot(int index) => (index % 12) switch
+    {
+        2 or 7 => VehicleKind.Taxi,
+        4 or 9 => VehicleKind.Van,
+        11 => VehicleKind.Bus,
+        5 => VehicleKind.Taxi,
+        _ => VehicleKind.Car,
+    };
+
     public LaneMap Map { get; }
 
     public SignalTimings Signals { get; }
@@ -80,7 +93,7 @@ public sealed partial class TrafficSim
     /// <summary>Cars are spawned at least this far from the focus, and taken away beyond <see cref="Radius"/>.</summary>
     public float SpawnMin { get; set; } = 80f;
 
-    public float Radius { get; set; } = 230f;
+    public float Radius { get; set; } = 260f;
 
     public IReadOnlyList<TrafficVehicle> Vehicles => _pool;
 
@@ -89,8 +102,8 @@ public sealed partial class TrafficSim
     /// <summary>Cars that have passed a stop line while it showed red (a fault if ever above zero).</summary>
     public int RedRuns { get; private set; }
 
-    /// <summary>How many cars of a group of approaches are between their stop line and the junction's far side.</summary>
-    public int Occupants(int junction, int group) => _occupants[junction * 2 + group];
+    /// <summary>How many cars (the bus not counted) of a group of approaches are between their stop line and the junction's far side.</summary>
+    public int Occupants(int junction, int group) => _carOccupants[junction * 2 + group];
 
     public SignalLight Light(int junction, int group, out float remaining) =>
         Signals.Light(Time, Map.JunctionOffset[junction], group, out remaining);
@@ -150,6 +163,17 @@ public sealed partial class TrafficSim
                 if (_pool[k].InJunction >= 0)
                     _occupants[_pool[k].InJunction * 2 + _pool[k].JunctionGroup]++;
             }
+        Array.Copy(_occupants, _carOccupants, _occupants.Length);
+        // The bus inside a junction holds every car at its line: nobody is let in across its way.
+        for (int o = 0; o < _obstacleCount; o++)
+        {
+            int j = JunctionUnder(_obstacles[o].Body);
+            if (j >= 0)
+            {
+                _occupants[j * 2]++;
+                _occupants[j * 2 + 1]++;
+            }
+        }
         for (int k = 0; k < _pool.Length; k++)
             if (_pool[k].Active)
                 Decide(_pool[k]);
@@ -159,6 +183,21 @@ public sealed partial class TrafficSim
         ClaimCrossings(dt);
     }
 
+    /// <summary>The junction whose square (a little grown) the body reaches into, or -1.</summary>
+    private int JunctionUnder(in Area body)
+    {
+        for (int j = 0; j < Map.JunctionCentre.Length; j++)
+        {
+            var square = new Area(Map.JunctionCentre[j], new Vector2(0, 1), JunctionHalf, JunctionHalf);
+            if (square.Overlaps(body))
+                return j;
+        }
+        return -1;
+    }
+
+    /// <summary>Half the side of a junction's square, with a margin: the two roads' widths meet there.</summary>
+    public float JunctionHalf { get; set; } = 9f;
+
     private void Recycle()
     {
         float far2 = (Radius + 30f) * (Radius + 30f);
@@ -167,10 +206,10 @@ public sealed partial class TrafficSim
         {
             if (!v.Active)
                 continue;
+            // A car far away is moved to a new place out of sight rather than taken away, so the count never dips.
             if (Vector2.DistanceSquared(v.Position, Focus) > far2 && v.InJunction < 0)
-                Deactivate(v);
-            else
-                active++;
+                TrySpawn(v);
+            active++;
         }
         int target = Math.Min(Target, _pool.Length);
         foreach (TrafficVehicle v in _pool)

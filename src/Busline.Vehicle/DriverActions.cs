@@ -22,6 +22,10 @@ public static class DriverActions
     public static readonly InputAction View = Add("view", "Change view", [Key.V], GamepadButton.LeftShoulder);
     public static readonly InputAction Music = Add("music", "Next music track", [Key.M], GamepadButton.Back);
     public static readonly InputAction Pause = Add("pause", "Pause", [Key.P], GamepadButton.Start);
+    public static readonly InputAction Horn = Add("horn", "Horn", [Key.B], GamepadButton.LeftStick);
+    public static readonly InputAction IndicateLeft = Add("indicate-left", "Left indicator", [Key.Q]);
+    public static readonly InputAction IndicateRight = Add("indicate-right", "Right indicator", [Key.E]);
+    public static readonly InputAction Map = Add("map", "Full map", [Key.Tab]);
 
     public static IReadOnlyList<InputAction> All => List;
 

@@ -53,6 +53,9 @@ internal sealed class GameHost : IDisposable
             ErrorPolicy = ScriptErrorPolicy.LogAndContinue,
         });
         if (options.Offline) runtime.Device.NetworkOverride = false;
+        StreetLifeSwitch.On = options.Traffic == TrafficMode.On;
+        if (options.TimeOfDay != null || options.Weather != null)
+            runtime.AddService(new AtmosphereOverride { TimeOfDay = options.TimeOfDay, Weather = options.Weather });
         GameScenes.Register(runtime);
         var settings = SettingsStore.Open(DataFolders.Config(options.DataDir), log);
         settings.Attach(runtime);

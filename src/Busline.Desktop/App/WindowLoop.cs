@@ -1,9 +1,11 @@
 using Busline.Desktop.Cli;
 using Busline.Desktop.Input;
 using Busline.Desktop.Inspect;
+using Busline.Desktop.Overlays;
 using Busline.Desktop.Rendering;
 using Busline.Desktop.Ui;
 using Busline.Engine;
+using Busline.Game;
 using Busline.Game.Autopilot;
 using Raylib_cs;
 
@@ -31,8 +33,18 @@ internal static class WindowLoop
         if (options.RunInBackground) flags |= ConfigFlags.AlwaysRunWindow;
         if (!WindowOpener.Open(plan.Width, plan.Height, "Busline", plan.Msaa, flags, log, out bool software))
         {
-            Console.Error.WriteLine("busline: could not open a window (is there a display? try --headless)");
-            log.Write("could not open a window");
+            const string NoWindow = "could not open a window with OpenGL 3.3: update the graphics drivers (Mesa's llvmpipe is enough), or run it under xvfb-run or with --headless";
+            Console.Error.WriteLine($"busline: {NoWindow}");
+            log.Write(NoWindow);
+            return 1;
+        }
+        // The display was asked before the window opened; the context the window got is the final word.
+        if (GraphicsInfo.Version() is { } glVersion && !GraphicsInfo.Enough(glVersion))
+        {
+            string tooOld = $"OpenGL 3.3 is needed and the window got OpenGL {glVersion}: update the graphics drivers (Mesa's llvmpipe is enough), or run it with --headless";
+            Console.Error.WriteLine($"busline: {tooOld}");
+            log.Write(tooOld);
+            Raylib.CloseWindow();
             return 1;
         }
         Raylib.SetWindowMinSize(320, 240);
@@ -50,7 +62,8 @@ internal static class WindowLoop
         var renderer = new Renderer(runtime, fonts, host.Overlays);
         var input = new RaylibInput(log) { DeadZone = host.Settings.Current.DeadZone / 100f };
         LayoutNames.Install();
-        var focus = new FocusWatcher(runtime, enabled: !options.RunInBackground);
+        var focus = new FocusWatcher(runtime, enabled: !options.RunInBackground, () => runtime.ActiveScene?.Name == SceneIds.GameplayName);
+        host.Overlays.Add(new FocusOverlay(focus));
         var corner = options.ShowFps ? new FrameRateCorner() : null;
         int exitCode = 0;
         try
@@ -76,7 +89,8 @@ internal static class WindowLoop
                 input.Fill(runtime.Input);
                 window.Update(runtime.Input, log);
                 focus.Update(Raylib.IsWindowFocused());
-                bool away = focus.Suspended || (!options.RunInBackground && Raylib.IsWindowMinimized());
+                focus.Filter(runtime.Input);
+                bool away = focus.Away || (!options.RunInBackground && Raylib.IsWindowMinimized());
                 if (away != muted && Raylib.IsAudioDeviceReady())
                 {
                     Raylib.SetMasterVolume(away ? 0f : 1f);

@@ -31,6 +31,12 @@ public static class ClipSynthesizer
             (SoundClips.Coin, Coin, 0.65f),
             (SoundClips.Fail, Fail, 0.7f),
             (SoundClips.Bump, Bump, 0.85f),
+            (SoundClips.Horn, () => Horn(311, 392, 1f, loop: true), 0.7f),
+            (SoundClips.CarHorn, () => Horn(415, 523, 0.45f, loop: false), 0.6f),
+            (SoundClips.CarEngine, CarEngine, 0.6f),
+            (SoundClips.ReverseBeep, ReverseBeep, 0.55f),
+            (SoundClips.AirBrake, AirBrake, 0.7f),
+            (SoundClips.CrossingBeep, CrossingBeep, 0.5f),
         };
         foreach (var style in Tracks) makers.Add((style.Clip, () => MusicComposer.Compose(style, SampleRate), 0.7f));
         var made = new SynthClip[makers.Count];
@@ -123,6 +129,73 @@ public static class ClipSynthesizer
         int[] notes = { 67, 64, 60 };
         for (int i = 0; i < notes.Length; i++)
             b.Note(i * 0.2, i == 2 ? 0.45f : 0.16f, ToneBuffer.MidiToHz(notes[i]), 0.45f, Timbre.Reed, new Envelope(0.01f, 0.1f, 0.7f, 0.15f), slide: i == 2 ? 0.9 : 1.0);
+        return b;
+    }
+
+    /// <summary>
+    /// A horn: two reedy tones a third apart. The bus's loops for as long as the key is held (whole-hertz tones
+    /// over one second, so the loop joins cleanly); a car's is a short blast.
+    /// </summary>
+    public static ToneBuffer Horn(int low, int high, float seconds, bool loop)
+    {
+        if (loop)
+        {
+            // Whole-hertz tones with whole-hertz overtones over one second, not all starting together: the loop joins without a click.
+            var held = new ToneBuffer(SampleRate, SampleRate, loop: true);
+            var s = held.Samples;
+            for (int i = 0; i < s.Length; i++)
+            {
+                double t = (double)i / SampleRate, v = 0;
+                for (int h = 1; h <= 4; h++)
+                    v += (Math.Sin(2 * Math.PI * low * h * t + h * 0.7) * 0.5 + Math.Sin(2 * Math.PI * high * h * t + h * 1.3) * 0.4) / h;
+                s[i] = (float)v;
+            }
+            return held;
+        }
+        var b = new ToneBuffer(SampleRate, (int)((seconds + 0.25f) * SampleRate), loop: false);
+        var env = new Envelope(0.01f, 0.05f, 0.85f, 0.08f);
+        b.Note(0, seconds, low, 0.5f, Timbre.Reed, env);
+        b.Note(0, seconds, high, 0.4f, Timbre.Reed, env);
+        return b;
+    }
+
+    /// <summary>A small petrol engine's idle, higher and lighter than the bus's diesel; bent in pitch by its car's speed.</summary>
+    public static ToneBuffer CarEngine()
+    {
+        var b = new ToneBuffer(SampleRate, SampleRate, loop: true);
+        var s = b.Samples;
+        const int f0 = 90, throb = 15;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = (double)i / SampleRate;
+            double v = Math.Sin(2 * Math.PI * f0 * t) + 0.5 * Math.Sin(2 * Math.PI * 2 * f0 * t + 0.4) + 0.25 * Math.Sin(2 * Math.PI * 3 * f0 * t + 1.1);
+            s[i] = (float)(v * (0.8 + 0.2 * Math.Sin(2 * Math.PI * throb * t)));
+        }
+        return b;
+    }
+
+    /// <summary>The reversing warning: a clear beep half of every second.</summary>
+    public static ToneBuffer ReverseBeep()
+    {
+        var b = new ToneBuffer(SampleRate, SampleRate, loop: true);
+        b.Note(0.02, 0.45f, 1000, 0.5f, Timbre.Sine, new Envelope(0.005f, 0.02f, 0.95f, 0.02f));
+        return b;
+    }
+
+    /// <summary>The air brake letting go as the bus comes to rest: a sharp hiss that fades.</summary>
+    public static ToneBuffer AirBrake()
+    {
+        var b = new ToneBuffer(SampleRate, (int)(1.4 * SampleRate), loop: false);
+        b.Noise(0, 0.8f, 0.6f, new Envelope(0.005f, 0.25f, 0.35f, 0.4f), lowPass: 0.8f, highPass: 0.35f);
+        return b;
+    }
+
+    /// <summary>A crossing's tick for people waiting, quickening to a chirp while they may cross: ticks four a second.</summary>
+    public static ToneBuffer CrossingBeep()
+    {
+        var b = new ToneBuffer(SampleRate, SampleRate, loop: true);
+        for (int k = 0; k < 4; k++)
+            b.Note(k * 0.25 + 0.01, 0.03f, 2400, 0.45f, Timbre.Sine, Envelope.Blip);
         return b;
     }
 

@@ -42,7 +42,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
         var p = source.Loop ? Playing.Looping(clip) : Playing.Once(clip);
         _playing[source] = p;
-        p.Start(source.Volume, source.Pitch);
+        p.Start(source.Volume, source.Pitch, source.Pan);
     }
 
     public void Stop(AudioSource source)
@@ -54,7 +54,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public bool Update(AudioSource source, float volume, float pitch)
     {
         if (!_playing.TryGetValue(source, out var p)) return source.Loop;
-        bool still = p.Update(volume, pitch);
+        bool still = p.Update(volume, pitch, source.Pan);
         if (!still)
         {
             _playing.Remove(source);
@@ -140,34 +140,38 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public static Playing Once(LoadedClip clip) => new(clip, false) { _sound = clip.TakeAlias() };
         public static Playing Looping(LoadedClip clip) => new(clip, true) { _music = clip.TakeStream() };
 
-        public void Start(float volume, float pitch)
+        public void Start(float volume, float pitch, float pan)
         {
             if (_loop)
             {
                 Raylib.SeekMusicStream(_music, 0);
                 Raylib.SetMusicVolume(_music, Math.Clamp(volume, 0f, 1f));
                 Raylib.SetMusicPitch(_music, SafePitch(pitch));
+                Raylib.SetMusicPan(_music, RaylibPan(pan));
                 Raylib.PlayMusicStream(_music);
             }
             else
             {
                 Raylib.SetSoundVolume(_sound, Math.Clamp(volume, 0f, 1f));
                 Raylib.SetSoundPitch(_sound, SafePitch(pitch));
+                Raylib.SetSoundPan(_sound, RaylibPan(pan));
                 Raylib.PlaySound(_sound);
             }
         }
 
-        public bool Update(float volume, float pitch)
+        public bool Update(float volume, float pitch, float pan)
         {
             if (_loop)
             {
                 Raylib.SetMusicVolume(_music, volume);
                 Raylib.SetMusicPitch(_music, SafePitch(pitch));
+                Raylib.SetMusicPan(_music, RaylibPan(pan));
                 Raylib.UpdateMusicStream(_music);
                 return true;
             }
             Raylib.SetSoundVolume(_sound, volume);
             Raylib.SetSoundPitch(_sound, SafePitch(pitch));
+            Raylib.SetSoundPan(_sound, RaylibPan(pan));
             return Raylib.IsSoundPlaying(_sound);
         }
 
@@ -184,6 +188,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
                 _clip.FreeAliases.Push(_sound);
             }
         }
+
+        /// <summary>Our pan (-1 left, 1 right) in raylib's terms, where 0.5 is the middle and larger values lean left.</summary>
+        private static float RaylibPan(float pan) => float.IsFinite(pan) ? 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f) : 0.5f;
 
         private static float SafePitch(float p) => float.IsFinite(p) ? Math.Clamp(p, 0.25f, 4f) : 1f;
     }

@@ -1,3 +1,4 @@
+using Busline.Engine;
 using Busline.Game.Autopilot;
 using Busline.Game.Scenes;
 
@@ -29,9 +30,12 @@ public static class DesktopFlags
 
         Flag.Switch("--offline", Game, "behave as if there were no network", o => o with { Offline = true }),
         Flag.Choice<AdsMode>("--ads", Game, "how the simulated ad networks answer (default fill)", (o, v) => o with { Ads = v }),
+        Flag.Choice<TrafficMode>("--traffic", Game, "traffic, signals and the crowd in the city (default on)", (o, v) => o with { Traffic = v }),
         Flag.Value<string>("--start-scene", Game, "NAME|N", "start in the scene with this name or build index: Splash, MainMenu, BusSelection, LevlelSelection or Gameplay",
             text => string.IsNullOrWhiteSpace(text) ? (null, "--start-scene needs a scene name or build index") : (text, null),
             (o, v) => o with { StartScene = v }),
+        Flag.Choice<TimeOfDay>("--time-of-day", Game, "draw every level at this hour instead of its own (looks only)", (o, v) => o with { TimeOfDay = v }),
+        Flag.Choice<Weather>("--weather", Game, "draw every level in this weather instead of its own (looks only: handling and timings stay)", (o, v) => o with { Weather = v }),
 
         Flag.Value("--screenshot", Automation, "FILE", "draw some frames, save a PNG to FILE and exit", ReadScreenshotPath, (o, v) => o with { ScreenshotPath = v }),
         Flag.Count("--after-frames", Automation, "N", "frames before the screenshot (default 30), or frames to run before exiting", 1, 10_000_000,

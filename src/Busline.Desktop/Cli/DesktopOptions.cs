@@ -21,6 +21,8 @@ public sealed record DesktopOptions
     public bool Offline { get; init; }
     /// <summary>What the simulated ad networks answer; fill unless the command line says otherwise.</summary>
     public AdsMode Ads { get; init; } = AdsMode.Fill;
+    /// <summary>Traffic and the crowd in the gameplay scene; on unless the command line says otherwise.</summary>
+    public TrafficMode Traffic { get; init; } = TrafficMode.On;
     public string? ScreenshotPath { get; init; }
     /// <summary>Frames to run before the screenshot or before leaving; null runs until the game quits.</summary>
     public int? AfterFrames { get; init; }
@@ -37,6 +39,10 @@ public sealed record DesktopOptions
     /// <summary>The bus the autopilot drives, as in the bus selection (0 = City Bus); null keeps the City Bus.</summary>
     public int? Bus { get; init; }
     public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
+    /// <summary>The hour every scene is drawn at instead of its own; null keeps each level's.</summary>
+    public Busline.Engine.TimeOfDay? TimeOfDay { get; init; }
+    /// <summary>The weather every scene is drawn in instead of its own; null keeps each level's.</summary>
+    public Busline.Engine.Weather? Weather { get; init; }
     /// <summary>The flags on the command line, by name: they override settings.json for this run.</summary>
     public IReadOnlySet<string> Given { get; init; } = new HashSet<string>(StringComparer.Ordinal);
     public bool IsGiven(string flag) => Given.Contains(flag);

@@ -41,13 +41,17 @@ internal readonly record struct LensView(int X, int Y, int Width, int Height, Ve
 
     private static Matrix4x4 MakeProjection(CameraLens lens, float aspect, float near, float far)
     {
+        // A mirror swaps its left and right edges.
+        float flip = lens.Mirrored ? -1f : 1f;
         if (lens.Orthographic)
         {
             float top = MathF.Max(0.01f, lens.OrthographicSize);
-            return Raymath.MatrixOrtho(-top * aspect, top * aspect, -top, top, near, far);
+            return Raymath.MatrixOrtho(-top * aspect * flip, top * aspect * flip, -top, top, near, far);
         }
         float fov = Math.Clamp(lens.FieldOfView, 1f, 170f) * MathF.PI / 180f;
-        return Raymath.MatrixPerspective(fov, aspect, near, far);
+        if (!lens.Mirrored) return Raymath.MatrixPerspective(fov, aspect, near, far);
+        float h = near * MathF.Tan(fov / 2);
+        return Raymath.MatrixFrustum(h * aspect, -h * aspect, -h, h, near, far);
     }
 
     /// <summary>The one place where the engine's left-handed space becomes raylib's right-handed one.</summary>

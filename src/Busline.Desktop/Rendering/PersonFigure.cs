@@ -69,6 +69,27 @@ internal static class PersonFigure
 
         var shadow = Matrix4x4.CreateScale(1.3f * w, 1f, 1.3f * w) * Matrix4x4.CreateTranslation(0, 0.02f, 0) * figure;
         emitter.Emit(shadows, ShapeTemplates.Disc, shadow, Rgba.Black, 1f, 70);
+        CastShadow(emitter, shadows, figure, w, h);
+    }
+
+    /// <summary>The figure's shadow thrown away from the sun: a long thin ellipse from its feet.</summary>
+    private static void CastShadow(ShapeEmitter emitter, GeometrySet shadows, in Matrix4x4 figure, float w, float h)
+    {
+        var day = emitter.Light.Day;
+        var sun = day.SunDirection;
+        float reach = MathF.Min(VisualWriter.MaxShadowLength, h / MathF.Max(0.25f, sun.Y)) * day.ShadowStrength;
+        var away = new Vector2(-sun.X, -sun.Z);
+        if (reach < 0.3f || away.LengthSquared() < 1e-6f) return;
+        away = Vector2.Normalize(away);
+        var feet = new Vector3(figure.M41, figure.M42 + 0.025f, figure.M43);
+        var centre = feet + new Vector3(away.X, 0, away.Y) * (reach / 2);
+        var m = new Matrix4x4(
+            away.X * reach, 0, away.Y * reach, 0,
+            0, 1, 0, 0,
+            -away.Y * 0.55f * w, 0, away.X * 0.55f * w, 0,
+            centre.X, centre.Y, centre.Z, 1);
+        if (!(MathF.Abs(m.GetDeterminant()) >= 1e-9f)) return;
+        emitter.Emit(shadows, ShapeTemplates.Disc, m, Rgba.Black, 1f, (byte)(44 + 16 * day.ShadowStrength));
     }
 
     /// <summary>A box hanging from a pivot, swung about the figure's x axis.</summary>

@@ -23,6 +23,10 @@ public sealed class Renderer : IDisposable
     private readonly VisualWriter _writer;
     private readonly WorldShader _shader;
     private readonly SkyDome _sky;
+    private readonly RainStreaks _rain = new();
+    // The light each scenery was baked in: a scenery baked in another hour's light is baked again.
+    private DayLight? _sceneryDay;
+    private DayLight? _incomingDay;
     private StaticScenery _scenery = new();
     // The scenery of a scene being loaded, baked behind its loading screen and taken over when it is shown.
     private StaticScenery _incoming = new();
@@ -43,7 +47,7 @@ public sealed class Renderer : IDisposable
         _runtime = runtime;
         _overlays = overlays ?? Array.Empty<IOverlayDrawer>();
         _writer = new VisualWriter(new ShapeEmitter(new Lighting()));
-        _prepare = scene => _incoming.Prepare(scene, _writer);
+        _prepare = PrepareIncoming;
         runtime.ScenePreparers.Add(_prepare);
         _shader = new WorldShader();
         if (!_shader.HasFog) runtime.Log.Write("the world shader did not compile; drawing without fog");
@@ -92,11 +96,13 @@ public sealed class Renderer : IDisposable
             if (scene != null && ReferenceEquals(_incoming.Scene, scene))
             {
                 (_scenery, _incoming) = (_incoming, _scenery);
+                (_sceneryDay, _incomingDay) = (_incomingDay, _sceneryDay);
                 _incoming.Sync(null, _writer);
             }
         }
 
         long t0 = Stopwatch.GetTimestamp();
+        ChooseLight(scene);
         _lenses.Clear();
         _opaque.Clear();
         _translucent.Clear();
@@ -112,7 +118,7 @@ public sealed class Renderer : IDisposable
         Stats.GroupsBaked = 0;
         if (_lenses.Count == 0)
         {
-            Raylib.DrawRectangleGradientV(0, 0, sw, sh, UiPainter.ToColor(SkyPalette.Zenith), UiPainter.ToColor(SkyPalette.Horizon));
+            Raylib.DrawRectangleGradientV(0, 0, sw, sh, UiPainter.ToColor(Day.Zenith), UiPainter.ToColor(Day.Horizon));
         }
         else
         {
@@ -228,20 +234,28 @@ public sealed class Renderer : IDisposable
             Stats.Views++;
             Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
             Rlgl.Viewport((int)(v.X * sx), (int)(fbh - (v.Y + v.Height) * sy), (int)(v.Width * sx), (int)(v.Height * sy));
-            Raylib.ClearBackground(UiPainter.ToColor(lens.DrawSky ? SkyPalette.Horizon : lens.Background));
+            Raylib.ClearBackground(UiPainter.ToColor(lens.DrawSky ? Day.Horizon : lens.Background));
             Rlgl.SetMatrixProjection(v.Projection);
             Rlgl.SetMatrixModelView(v.View);
             if (lens.DrawSky && !_sky.DrawnLast) _sky.Draw(v.Eye);
             Rlgl.EnableDepthTest();
-            _shader.SetView(v.Eye, SkyPalette.FogColour, FogStart * reach / FogEnd, MathF.Min(reach, lens.Far), fog ? FogStrength : 0f);
+            _shader.SetView(v.Eye, Day.FogColour, FogStart * reach / FogEnd, MathF.Min(reach, lens.Far), fog ? FogStrength : 0f, fog && Day.Wet ? 1f : 0f);
 
+            // A mirror's image is flipped, which turns every face's winding round.
+            if (lens.Mirrored) Rlgl.DisableBackfaceCulling();
+            var cone = SightCone.Of(lens, world);
             _opaqueMeshes.Draw(material);
+            // Only the still scenery fades where it stands between the camera and its subject; moving things stay whole.
+            _shader.SetCut(cone);
             int calls = _scenery.DrawOpaque(material, v.Frustum, v.Eye);
             if (lens.DrawSky && _sky.DrawnLast) _sky.Draw(v.Eye);
             Rlgl.DisableDepthMask();
             _scenery.DrawTranslucent(material, v.Frustum);
+            _shader.SetCut(null);
             _translucentMeshes.Draw(material);
+            if (fog && Day.Wet) _rain.Draw(v.Eye, _runtime.Clock.UnscaledTime, Day.Darkness);
             Rlgl.EnableDepthMask();
+            if (lens.Mirrored) Rlgl.EnableBackfaceCulling();
             Stats.DrawCalls += calls + _opaqueMeshes.DrawCalls + _translucentMeshes.DrawCalls + (lens.DrawSky ? 1 : 0);
 
             Rlgl.DisableDepthTest();
@@ -250,6 +264,56 @@ public sealed class Renderer : IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+
+    /// <summary>The hour and weather the frame is lit for.</summary>
+    internal DayLight Day => _writer.Emitter.Light.Day;
+
+    /// <summary>
+    /// The light of a scene: its atmosphere's hour and weather (or the program's override, else noon in clear
+    /// weather).
+    /// </summary>
+    private DayLight DayOf(Scene? scene)
+    {
+        var atmosphere = scene == null ? null : Atmosphere.In(scene);
+        var over = _runtime.GetService<AtmosphereOverride>();
+        var time = atmosphere?.TimeOfDay ?? over?.TimeOfDay ?? TimeOfDay.Noon;
+        var weather = atmosphere?.Weather ?? over?.Weather ?? Weather.Clear;
+        var day = _writer.Emitter.Light.Day;
+        return day.TimeOfDay == time && day.Weather == weather ? day : DayLight.For(time, weather);
+    }
+
+    /// <summary>Lights the frame for the running scene: a new hour paints the sky again and bakes the scenery again.</summary>
+    private void ChooseLight(Scene? scene)
+    {
+        var day = DayOf(scene);
+        var light = _writer.Emitter.Light;
+        if (!ReferenceEquals(light.Day, day))
+        {
+            light.Day = day;
+            _sky.Paint(day.Bands);
+        }
+        if (_sceneryDay is { } baked && (baked.TimeOfDay != day.TimeOfDay || baked.Weather != day.Weather)) _scenery.Invalidate();
+        _sceneryDay = day;
+    }
+
+    /// <summary>Bakes a scene being loaded in its own light, leaving the running scene's light as it was between stretches.</summary>
+    private IEnumerable<float> PrepareIncoming(Scene scene)
+    {
+        var light = _writer.Emitter.Light;
+        var day = DayOf(scene);
+        _incomingDay = day;
+        using var steps = _incoming.Prepare(scene, _writer).GetEnumerator();
+        while (true)
+        {
+            var running = light.Day;
+            light.Day = day;
+            bool more;
+            try { more = steps.MoveNext(); }
+            finally { light.Day = running; }
+            if (!more) yield break;
+            yield return steps.Current;
+        }
     }
 
     public void Dispose()

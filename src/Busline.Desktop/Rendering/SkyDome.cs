@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Engine;
 using Raylib_cs;
 
 namespace Busline.Desktop.Rendering;
@@ -53,15 +54,19 @@ internal sealed unsafe class SkyDome : IDisposable
         _mesh.Upload(Build(), dynamic: false);
     }
 
+    /// <summary>Paints the dome in another hour's bands (a new buffer, so the mesh takes it).</summary>
+    public void Paint(IReadOnlyList<(float Elevation, Rgba Color)> bands) => _mesh.Upload(Build(bands), dynamic: false);
+
     /// <summary>True when the dome is drawn after the opaque scenery (its shader works); false when it must come first.</summary>
     public bool DrawnLast => _shader != null;
 
     /// <summary>The dome's triangles with the palette's bands, seen from inside.</summary>
-    internal static GeometryBuffer Build()
+    internal static GeometryBuffer Build() => Build(SkyPalette.Bands);
+
+    internal static GeometryBuffer Build(IReadOnlyList<(float Elevation, Rgba Color)> bands)
     {
-        var bands = SkyPalette.Bands;
         var b = new GeometryBuffer();
-        b.Reserve(bands.Length * (Segments + 1), (bands.Length - 1) * Segments * 6);
+        b.Reserve(bands.Count * (Segments + 1) + Skyline.Length * 4, (bands.Count - 1) * Segments * 6 + Skyline.Length * 6);
         int v = 0;
         foreach (var (elevation, c) in bands)
         {
@@ -80,7 +85,7 @@ internal sealed unsafe class SkyDome : IDisposable
             }
         }
         int i = 0;
-        for (int ring = 0; ring + 1 < bands.Length; ring++)
+        for (int ring = 0; ring + 1 < bands.Count; ring++)
         {
             for (int k = 0; k < Segments; k++)
             {
@@ -89,9 +94,48 @@ internal sealed unsafe class SkyDome : IDisposable
                 b.Indices[i++] = (ushort)(a + 1); b.Indices[i++] = (ushort)(c + 1); b.Indices[i++] = c;
             }
         }
+        // The skyline of the city beyond the streets: flat silhouettes a shade darker than the horizon, standing on it.
+        var horizon = bands.FirstOrDefault(x => x.Elevation == 0).Color;
+        var far = new Rgba((byte)(horizon.R * 0.72f), (byte)(horizon.G * 0.75f), (byte)(horizon.B * 0.8f));
+        foreach (var (from, to, height) in Skyline)
+        {
+            ushort first = (ushort)v;
+            foreach (var (lon, elevation) in new[] { (from, -2f), (to, -2f), (to, height), (from, height) })
+            {
+                float a = lon * MathF.PI / 180f, lat = elevation * MathF.PI / 180f;
+                float r = Radius * 0.98f;
+                b.Positions[v * 3] = r * MathF.Cos(lat) * MathF.Cos(a);
+                b.Positions[v * 3 + 1] = r * MathF.Sin(lat);
+                b.Positions[v * 3 + 2] = r * MathF.Cos(lat) * MathF.Sin(a);
+                b.Colors[v * 4] = far.R;
+                b.Colors[v * 4 + 1] = far.G;
+                b.Colors[v * 4 + 2] = far.B;
+                b.Colors[v * 4 + 3] = 255;
+                v++;
+            }
+            b.Indices[i++] = first; b.Indices[i++] = (ushort)(first + 1); b.Indices[i++] = (ushort)(first + 2);
+            b.Indices[i++] = first; b.Indices[i++] = (ushort)(first + 2); b.Indices[i++] = (ushort)(first + 3);
+        }
         b.VertexCount = v;
         b.IndexCount = i;
         return b;
+    }
+
+    /// <summary>The far city's buildings: longitude from and to, and the height of each, in degrees.</summary>
+    private static readonly (float From, float To, float Height)[] Skyline = MakeSkyline();
+
+    private static (float, float, float)[] MakeSkyline()
+    {
+        var random = new Random(11);
+        var list = new List<(float, float, float)>();
+        for (float lon = 0; lon < 360f;)
+        {
+            float width = 2f + 5f * (float)random.NextDouble();
+            float height = random.NextDouble() < 0.12 ? 3.2f + 2.2f * (float)random.NextDouble() : 0.6f + 2f * (float)random.NextDouble();
+            list.Add((lon, MathF.Min(360f, lon + width), height));
+            lon += width * (0.7f + 0.5f * (float)random.NextDouble());
+        }
+        return [.. list];
     }
 
     /// <summary>Draws the sky around the eye (raylib's space) into the current view, leaving the depth buffer alone.</summary>

@@ -46,6 +46,14 @@ internal sealed class StaticScenery : IDisposable
     }
 
 
+    /// <summary>Drops every baked group, so the next <see cref="Sync"/> bakes the scene again (in a new light).</summary>
+    public void Invalidate()
+    {
+        DisposeGroups();
+        _scene = null;
+        _objectCount = -1;
+    }
+
     /// <summary>The scene whose groups these are; null before the first.</summary>
     public Scene? Scene => _scene;
 

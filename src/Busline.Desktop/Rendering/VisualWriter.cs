@@ -23,7 +23,9 @@ internal sealed class VisualWriter
 
     /// <summary>Soft shadows under moving boxes whose bottom is this close to their model's ground.</summary>
     public const float ShadowReach = 1.0f;
-    public const byte ShadowAlpha = 64;
+    public const byte ShadowAlpha = 72;
+    /// <summary>The longest a cast shadow gets, in metres, however low the sun.</summary>
+    public const float MaxShadowLength = 7f;
 
     /// <summary>Static boxes whose bottom is this low stand on the ground: their bottom face is left out.</summary>
     public const float GroundedHeight = 0.2f;
@@ -78,7 +80,18 @@ internal sealed class VisualWriter
         var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(v.Offset) * world;
         // Also turns away NaN sizes and placements, which would poison the baked bounds.
         if (!(MathF.Abs(m.GetDeterminant()) >= 1e-12f)) return;
-        _emitter.Emit(into, t, m, v.Color, v.Glow, alpha);
+        var (colour, glow) = Lit(v, _emitter.Light.Day.Darkness);
+        _emitter.Emit(into, t, m, colour, glow, alpha);
+    }
+
+    /// <summary>The colour and glow a visual is drawn with at this darkness: lit windows and lamps turn to their night colour.</summary>
+    internal static (Rgba Colour, float Glow) Lit(Visual v, float darkness)
+    {
+        if (v.NightColor is not { } night || darkness <= 0f) return (v.Color, v.Glow);
+        var c = v.Color;
+        static byte Mix(byte a, byte b, float t) => (byte)(a + (b - a) * t);
+        return (new Rgba(Mix(c.R, night.R, darkness), Mix(c.G, night.G, darkness), Mix(c.B, night.B, darkness), c.A),
+            v.Glow + (1f - v.Glow) * darkness);
     }
 
     /// <summary>
@@ -90,11 +103,13 @@ internal sealed class VisualWriter
         var size = v.Size;
         if (size.X * size.Z < 0.8f) return;
         var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(v.Offset) * world;
-        float bottom = float.MaxValue;
+        float bottom = float.MaxValue, top = float.MinValue;
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
-            bottom = MathF.Min(bottom, Vector3.Transform(corner, m).Y);
+            float y = Vector3.Transform(corner, m).Y;
+            bottom = MathF.Min(bottom, y);
+            top = MathF.Max(top, y);
         }
         var root = v.Owner;
         while (root.Parent != null) root = root.Parent;
@@ -102,13 +117,33 @@ internal sealed class VisualWriter
         float height = bottom - ground;
         if (!(height >= -0.05f && height <= ShadowReach)) return;
         float spread = 1.06f + 0.1f * height;
+        // The sun throws the shadow away from itself: the footprint grows along the sun's way by the length the
+        // box's top casts, and moves half that far, so one quad covers the footprint and the cast top alike.
+        var day = _emitter.Light.Day;
+        var sun = day.SunDirection;
+        float reach = MathF.Min(MaxShadowLength, (top - ground) / MathF.Max(0.25f, sun.Y)) * day.ShadowStrength;
+        var away = new Vector2(-sun.X, -sun.Z);
+        float awayLength = away.Length();
+        away = awayLength > 1e-4f ? away / awayLength : Vector2.Zero;
+        var ax = new Vector2(m.M11, m.M13);
+        var az = new Vector2(m.M31, m.M33);
+        float lx = ax.Length(), lz = az.Length();
+        if (lx < 1e-5f || lz < 1e-5f) return;
+        ax /= lx;
+        az /= lz;
+        float castX = Vector2.Dot(away, ax) * reach, castZ = Vector2.Dot(away, az) * reach;
+        float sx = lx * spread + MathF.Abs(castX), sz = lz * spread + MathF.Abs(castZ);
+        var centre = new Vector2(m.M41, m.M43) + away * (reach / 2);
         var flat = new Matrix4x4(
-            m.M11 * spread, 0, m.M13 * spread, 0,
+            ax.X * sx, 0, ax.Y * sx, 0,
             0, 1, 0, 0,
-            m.M31 * spread, 0, m.M33 * spread, 0,
-            m.M41, ground + 0.03f, m.M43, 1);
+            az.X * sz, 0, az.Y * sz, 0,
+            centre.X, ground + 0.03f, centre.Y, 1);
         if (!(MathF.Abs(flat.GetDeterminant()) >= 1e-9f)) return;
-        byte alpha = (byte)(ShadowAlpha * (1f - 0.5f * MathF.Max(0, height) / ShadowReach));
+        float fade = 1f - 0.5f * MathF.Max(0, height) / ShadowReach;
+        // A longer shadow spreads the same darkness thinner, so the cast ones read lighter than the contact ones.
+        float thin = (lx * lz) / MathF.Max(1e-4f, sx * sz);
+        byte alpha = (byte)(ShadowAlpha * fade * (0.55f + 0.45f * MathF.Sqrt(thin)) * (0.6f + 0.4f * day.ShadowStrength));
         _emitter.Emit(into, ShapeTemplates.Plane, flat, Rgba.Black, 1f, alpha);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Engine;
 using Raylib_cs;
 
 namespace Busline.Desktop.Rendering;
@@ -31,18 +32,47 @@ internal sealed unsafe class WorldShader : IDisposable
         uniform vec3 eye;
         uniform vec3 fogColour;
         uniform vec3 fog;
+        uniform float wet;
+        uniform vec4 cut;
+        uniform vec3 cutFrom;
         out vec4 finalColor;
         void main()
         {
-            float t = clamp((distance(world, eye) - fog.x) / (fog.y - fog.x), 0.0, 1.0);
+            // Inside the cone kept clear to the camera's subject, still scenery shows one pixel in four.
+            if (cut.w > 0.0 && world.y > 0.3)
+            {
+                vec3 axis = cut.xyz - cutFrom;
+                float len = length(axis);
+                vec3 dir = axis / len;
+                vec3 rel = world - cutFrom;
+                float along = dot(rel, dir);
+                if (along > 0.0 && along < len && length(rel - dir * along) < cut.w * along / len)
+                {
+                    ivec2 px = ivec2(gl_FragCoord.xy);
+                    if ((px.x & 1) != 0 || (px.y & 1) != 0) discard;
+                }
+            }
+            vec3 ray = world - eye;
+            float d = length(ray);
+            float t = clamp((d - fog.x) / (fog.y - fog.x), 0.0, 1.0);
             t = t * t * (3.0 - 2.0 * t) * fog.z;
-            finalColor = vec4(mix(colour.rgb, fogColour, t), colour.a);
+            vec3 c = colour.rgb;
+            if (wet > 0.0 && world.y < 0.3)
+            {
+                // Wet ground mirrors the sky where it is seen at a glancing angle.
+                float glance = 1.0 - abs(ray.y) / max(d, 0.001);
+                c = mix(c, fogColour, wet * 0.45 * glance * glance * glance * glance);
+            }
+            finalColor = vec4(mix(c, fogColour, t), colour.a);
         }
         """;
 
     private readonly int _eye;
     private readonly int _fogColour;
     private readonly int _fog;
+    private readonly int _wet;
+    private readonly int _cut;
+    private readonly int _cutFrom;
 
     public WorldShader()
     {
@@ -54,6 +84,9 @@ internal sealed unsafe class WorldShader : IDisposable
             _eye = Raylib.GetShaderLocation(shader, "eye");
             _fogColour = Raylib.GetShaderLocation(shader, "fogColour");
             _fog = Raylib.GetShaderLocation(shader, "fog");
+            _wet = Raylib.GetShaderLocation(shader, "wet");
+            _cut = Raylib.GetShaderLocation(shader, "cut");
+            _cutFrom = Raylib.GetShaderLocation(shader, "cutFrom");
             var m = Material;
             m.Shader = shader;
             Material = m;
@@ -66,13 +99,25 @@ internal sealed unsafe class WorldShader : IDisposable
     public bool HasFog { get; }
 
     /// <summary>Sets the fog for one view: it starts at <paramref name="start"/> metres and is full at <paramref name="end"/>.</summary>
-    public void SetView(Vector3 eye, Vector3 fogColour, float start, float end, float strength)
+    /// <param name="wet">1 when the ground is wet and mirrors the sky at glancing angles, 0 when dry</param>
+    public void SetView(Vector3 eye, Vector3 fogColour, float start, float end, float strength, float wet = 0f)
     {
         if (Shader is not { } s) return;
         var fog = new Vector3(start, MathF.Max(end, start + 1f), strength);
+        Raylib.SetShaderValue(s, _wet, &wet, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, _eye, &eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _fogColour, &fogColour, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _fog, &fog, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Fades what stands in the cone (in raylib's space) from now on; null draws everything whole.</summary>
+    public void SetCut(SightCone? cone)
+    {
+        if (Shader is not { } s) return;
+        var cut = cone is { } c ? new Vector4(LensView.Mirror(c.Subject), c.Radius) : Vector4.Zero;
+        var from = cone is { } k ? LensView.Mirror(k.From) : Vector3.Zero;
+        Raylib.SetShaderValue(s, _cut, &cut, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, _cutFrom, &from, ShaderUniformDataType.Vec3);
     }
 
     public void Dispose()

@@ -23,7 +23,9 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
             int cp = font.Glyphs[i].Value;
             if (cp < 0 || cp >= TableSize) continue;
             _glyph[cp] = i;
-            _advance[cp] = font.Glyphs[i].AdvanceX != 0 ? font.Glyphs[i].AdvanceX : font.Recs[i].Width;
+            // The built-in pixel font carries no advances: its glyphs are as wide as their ink, and raylib's own
+            // text drawing puts one font pixel between them. Without it the letters touch and run together.
+            _advance[cp] = font.Glyphs[i].AdvanceX != 0 ? font.Glyphs[i].AdvanceX : font.Recs[i].Width + 1;
         }
         _fallback = _glyph['?'] >= 0 ? '?' : 32;
     }

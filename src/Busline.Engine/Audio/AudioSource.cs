@@ -8,6 +8,8 @@ public sealed class AudioSource : Component
     public string Clip { get; set; } = "";
     public float Volume { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;
+    /// <summary>Where the sound is heard from: -1 all left, 0 both sides alike, 1 all right.</summary>
+    public float Pan { get; set; }
     public bool Loop { get; set; }
     /// <summary>Music follows the music volume; every other source the effects volume.</summary>
     public bool IsMusic { get; set; }

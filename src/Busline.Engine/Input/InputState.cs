@@ -93,6 +93,15 @@ public sealed class InputState
 
     public void Consume(GamepadButton b) => _padDown[(int)b] = false;
 
+    public void ConsumeMouse(int button)
+    {
+        _mouseDown[button] = false;
+        _mouseUp[button] = false;
+    }
+
+    /// <summary>Whether anything was pressed this frame: a key, a mouse button or a gamepad button.</summary>
+    public bool AnyPress => AnyKeyWentDown || AnyGamepadButtonWentDown || _mouseDown[0] || _mouseDown[1] || _mouseDown[2];
+
     /// <summary>Takes back every key and gamepad press of this frame (a key captured for a rebinding acts on nothing else).</summary>
     public void ConsumePresses()
     {

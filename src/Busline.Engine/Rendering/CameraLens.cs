@@ -29,4 +29,16 @@ public sealed class CameraLens : Component
     /// nothing in the scene: scripts that place the camera keep reading and writing its placement as it is.
     /// </summary>
     public System.Numerics.Vector3 Shake { get; set; }
+
+    /// <summary>
+    /// What this camera must never lose: the renderer fades the still scenery (trees, buildings, posts) that stands
+    /// between the camera and it. Null for a view with nothing to keep in sight.
+    /// </summary>
+    public SceneObject? Subject { get; set; }
+    /// <summary>How big the subject is, in metres from its point: the cone kept clear reaches this wide at the subject.</summary>
+    public float SubjectRadius { get; set; } = 4f;
+    /// <summary>Height of the point kept in sight above the subject's own position.</summary>
+    public float SubjectHeight { get; set; } = 1.5f;
+    /// <summary>Drawn left for right, as a mirror shows it.</summary>
+    public bool Mirrored { get; set; }
 }

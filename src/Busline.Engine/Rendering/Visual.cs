@@ -17,4 +17,9 @@ public sealed class Visual : Component
     public float Glow { get; set; }
     /// <summary>Drawn half see-through (glass, stop markers).</summary>
     public bool Translucent { get; set; }
+    /// <summary>
+    /// Lit windows and lamps: drawn in this colour and glowing as far as the scene is dark (fully at night, partly
+    /// at dusk); null keeps <see cref="Color"/> at every hour.
+    /// </summary>
+    public Rgba? NightColor { get; set; }
 }

@@ -116,8 +116,12 @@ public static partial class BusCatalog
     /// Builds the bus's look only (no physics, no scripts) under <paramref name="parent"/>, facing +z with its
     /// footprint centred on the parent's origin, and returns the model's root.
     /// </summary>
-    public static SceneObject BuildModel(Scene scene, SceneObject? parent, int index) =>
-        BuildModelParts(scene, parent, index).Root;
+    public static SceneObject BuildModel(Scene scene, SceneObject? parent, int index)
+    {
+        var model = BuildModelParts(scene, parent, index);
+        DestinationDisplay.Write(model.Lamps, DestinationDisplay.OffDuty);
+        return model.Root;
+    }
 
     public static BusModel BuildModelParts(Scene scene, SceneObject? parent, int index)
     {

@@ -10,4 +10,8 @@ public sealed record BusModel(
     IReadOnlyList<SceneObject> Doors,
     IReadOnlyList<WheelVisual> Wheels,
     IReadOnlyList<Vector3> Seats,
-    Vector3 DriverSeat);
+    Vector3 DriverSeat)
+{
+    /// <summary>The lamps, beam, wipers and destination display of the model.</summary>
+    public BusLamps Lamps { get; init; } = BusLamps.None;
+}

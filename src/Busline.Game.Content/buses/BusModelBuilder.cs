@@ -31,6 +31,15 @@ internal sealed class BusModelBuilder
     private readonly List<SceneObject> _doors = [];
     private readonly List<WheelVisual> _wheels = [];
     private readonly List<Vector3> _seats = [];
+    private readonly List<Visual> _headlights = [];
+    private readonly List<Visual> _taillights = [];
+    private readonly List<Visual> _reversing = [];
+    private readonly List<Visual> _leftIndicators = [];
+    private readonly List<Visual> _rightIndicators = [];
+    private readonly List<SceneObject> _wipers = [];
+    private SceneObject? _beam;
+    private SceneObject? _display;
+    private float _displayWidth, _displayHeight;
 
     private BusModelBuilder(BusLook look, SceneObject root)
     {
@@ -62,7 +71,16 @@ internal sealed class BusModelBuilder
         b.Axle(look.FrontAxleZ, true, "F");
         b.Axle(look.RearAxleZ, false, "R");
         if (!float.IsNaN(look.ThirdAxleZ)) b.Axle(look.ThirdAxleZ, false, "T");
-        return new BusModel(root, b._doors, b._wheels, b._seats, driver);
+        b.Beam();
+        return new BusModel(root, b._doors, b._wheels, b._seats, driver)
+        {
+            Lamps = new BusLamps
+            {
+                Headlights = b._headlights, Taillights = b._taillights, ReversingLights = b._reversing,
+                LeftIndicators = b._leftIndicators, RightIndicators = b._rightIndicators, Beam = b._beam, Wipers = b._wipers,
+                Display = b._display, DisplayWidth = b._displayWidth, DisplayHeight = b._displayHeight,
+            },
+        };
     }
 
     private IEnumerable<(float Z0, float Z1, bool Front, bool Rear)> Sections()
@@ -225,8 +243,29 @@ internal sealed class BusModelBuilder
         // The destination display sits in the band above the windscreen.
         float top = l.IsDoubleDeck ? l.UpperWindowBottom : RoofBottom;
         float h = (top - l.WindowTop) * 0.7f;
-        Part(_root, "DestinationSign", new Vector3(0, (l.WindowTop + top) / 2, z1 + 0.01f),
-            new Vector3(l.Width * 0.62f, h, 0.03f), l.Sign, glow: 0.8f);
+        // A dark panel the display's words light up on, as on a dot-matrix sign.
+        _displayWidth = l.Width * 0.7f;
+        _displayHeight = h;
+        _display = Part(_root, "DestinationSign", new Vector3(0, (l.WindowTop + top) / 2, z1 + 0.01f),
+            new Vector3(_displayWidth, h, 0.03f), DisplayFace, glow: 0.2f);
+        Wipers(z1 + 0.02f);
+    }
+
+    private static readonly Rgba DisplayFace = new(26, 24, 20);
+
+    /// <summary>Two wiper arms lying at the foot of the windscreen, pivoting about the bus's length.</summary>
+    private void Wipers(float z)
+    {
+        var l = _look;
+        foreach (float x in new[] { -l.Width * 0.25f, l.Width * 0.2f })
+        {
+            var pivot = _root.CreateChild("WiperPivot");
+            pivot.Placement.LocalPosition = new Vector3(x, l.WindscreenBottom + 0.06f, z);
+            float arm = MathF.Min(0.9f, (l.WindowTop - l.WindscreenBottom) * 0.75f);
+            // At rest the blade lies along the windscreen's foot, pointing to the bus's left.
+            Part(pivot, "Wiper", new Vector3(-arm / 2, 0, 0), new Vector3(arm, 0.035f, 0.03f), Dark);
+            _wipers.Add(pivot);
+        }
     }
 
     private void RearEnd(float z0)
@@ -301,12 +340,33 @@ internal sealed class BusModelBuilder
         foreach (int side in (int[])[-1, 1])
         {
             float x = side * (HalfWidth - 0.4f);
-            Part(_root, "Headlight", new Vector3(x, y, zf), new Vector3(0.36f, 0.2f, 0.05f), Headlight, glow: 1f);
-            Part(_root, "Indicator", new Vector3(side * (HalfWidth - 0.12f), y, zf), new Vector3(0.14f, 0.14f, 0.05f), Indicator, glow: 0.6f);
-            Part(_root, "Taillight", new Vector3(x, l.FloorY + 0.75f, zr), new Vector3(0.24f, 0.45f, 0.05f), Taillight, glow: 0.7f);
+            _headlights.Add(Lamp(Part(_root, "Headlight", new Vector3(x, y, zf), new Vector3(0.36f, 0.2f, 0.05f), Headlight, glow: 1f)));
+            var indicators = side < 0 ? _leftIndicators : _rightIndicators;
+            indicators.Add(Lamp(Part(_root, "Indicator", new Vector3(side * (HalfWidth - 0.12f), y, zf), new Vector3(0.14f, 0.14f, 0.05f), Indicator, glow: 0.6f)));
+            indicators.Add(Lamp(Part(_root, "RearIndicator", new Vector3(side * (HalfWidth - 0.14f), l.FloorY + 1.12f, zr), new Vector3(0.2f, 0.16f, 0.05f), Indicator, glow: 0.6f)));
+            indicators.Add(Lamp(Part(_root, "SideRepeater", new Vector3(side * (HalfWidth + 0.01f), l.FloorY + 0.62f, l.FrontAxleZ + 0.9f), new Vector3(0.03f, 0.08f, 0.18f), Indicator, glow: 0.6f)));
+            _taillights.Add(Lamp(Part(_root, "Taillight", new Vector3(x, l.FloorY + 0.75f, zr), new Vector3(0.24f, 0.45f, 0.05f), Taillight, glow: 0.7f)));
+            _reversing.Add(Lamp(Part(_root, "ReversingLight", new Vector3(side * (HalfWidth - 0.78f), l.FloorY + 0.62f, zr), new Vector3(0.2f, 0.14f, 0.05f), Headlight, glow: 0.2f)));
             Part(_root, "Marker", new Vector3(side * (HalfWidth - 0.1f), l.Height - 0.08f, l.CabinFrontZ + 0.02f), new Vector3(0.1f, 0.06f, 0.06f), Indicator, glow: 0.6f);
         }
     }
+
+    private static Visual Lamp(SceneObject part) => part.GetComponent<Visual>()!;
+
+    /// <summary>The pale wedge the headlights throw on the road ahead at night: two see-through strips, near and far.</summary>
+    private void Beam()
+    {
+        var l = _look;
+        var beam = _root.CreateChild("HeadlightBeam");
+        beam.Placement.LocalPosition = new Vector3(0, 0.05f - 0f, l.FrontZ);
+        Part(beam, "BeamNear", new Vector3(0, 0, 4f), new Vector3(l.Width * 1.05f, 0, 7f), BeamLight, ShapeKind.Plane, glow: 1f, translucent: true);
+        Part(beam, "BeamFar", new Vector3(0, 0.005f, 11.5f), new Vector3(l.Width * 1.7f, 0, 8f), BeamFaint, ShapeKind.Plane, glow: 1f, translucent: true);
+        beam.SetActive(false);
+        _beam = beam;
+    }
+
+    private static readonly Rgba BeamLight = new(150, 140, 105);
+    private static readonly Rgba BeamFaint = new(100, 94, 72);
 
     private void RoofSign()
     {
@@ -356,6 +416,13 @@ internal sealed class BusModelBuilder
             Part(panel, "Door" + i + "Glass", new Vector3(0.03f, 0.12f, 0), new Vector3(0.02f, y1 - y0 - 0.55f, d.Width - 0.18f),
                 l.Glass, translucent: true);
             Part(panel, "Door" + i + "Seam", new Vector3(0.035f, 0, 0), new Vector3(0.01f, y1 - y0, 0.03f), Dark);
+            // A door reads as a door by its frame and the black rubber along its closing edges.
+            float h = y1 - y0;
+            Part(panel, "Door" + i + "Rail", new Vector3(0.032f, h / 2 - 0.1f, 0), new Vector3(0.015f, 0.07f, d.Width - 0.06f), l.Trim);
+            Part(panel, "Door" + i + "Kick", new Vector3(0.032f, -h / 2 + 0.2f, 0), new Vector3(0.015f, 0.36f, d.Width - 0.06f), l.Lower);
+            Part(panel, "Door" + i + "Rubber", new Vector3(0.03f, 0, d.Width / 2 - 0.02f), new Vector3(0.03f, h, 0.04f), Tyre);
+            Part(panel, "Door" + i + "RubberBack", new Vector3(0.03f, 0, -d.Width / 2 + 0.02f), new Vector3(0.03f, h, 0.04f), Tyre);
+            Part(panel, "Door" + i + "Handle", new Vector3(0.045f, -0.05f, 0.12f), new Vector3(0.02f, 0.3f, 0.03f), Hubcap);
             _doors.Add(panel);
         }
     }

@@ -37,6 +37,9 @@ public sealed class CityPlan
 
     public required IReadOnlyList<Rect2> Parks { get; init; }
 
+    /// <summary>Benches, bins and road signs in the plazas round the blocks (each also among the solids).</summary>
+    public IReadOnlyList<StreetProp> Props { get; init; } = [];
+
     /// <summary>
     /// A barrier closing the avenue past the central park's west side. It stands in every level
     /// except those that switch it off (12 and 13), whose routes take that road as a shortcut.
@@ -52,6 +55,7 @@ public sealed class CityPlan
         RoadSurfaces.Add(b);
         BlockContent.Add(b);
         StreetFurniture.Add(b);
+        StreetDressing.Add(b);
         AddBoundary(b);
         float ground = StreetGrid.Extent + 80f;
         var groundBox = new CityBox(SurfaceKind.Ground, new Vector3(0, SurfaceTops.Ground - 0.05f, 0),
@@ -67,6 +71,7 @@ public sealed class CityPlan
             Solids = b.Solids,
             WalkAreas = b.Walks,
             Parks = b.Parks,
+            Props = b.Props,
         };
     }
 

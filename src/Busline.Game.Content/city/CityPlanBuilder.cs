@@ -13,6 +13,7 @@ internal sealed class CityPlanBuilder(ulong seed)
     public readonly List<SolidVolume> Solids = [];
     public readonly List<WalkArea> Walks = [];
     public readonly List<Rect2> Parks = [];
+    public readonly List<StreetProp> Props = [];
 
     /// <summary>A box lying on the ground: its foot rectangle, the height of its top and its thickness.</summary>
     public void Flat(SurfaceKind kind, Footprint area, float top, float thickness, uint rgb) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busline.Engine;
+using Busline.Game.Scenes;
 
 namespace Busline.Game.City;
 
@@ -29,7 +30,7 @@ public static class CitySceneBuilder
     /// </summary>
     public static IEnumerable<float> Stretches(Scene scene, CityPlan plan, Action<CityObjects> built, SceneObject? parent = null)
     {
-        int total = Math.Max(1, plan.Buildings.Count + plan.Trees.Count + plan.Lamps.Count), done = 0;
+        int total = Math.Max(1, plan.Buildings.Count + plan.Trees.Count + plan.Lamps.Count + plan.Props.Count), done = 0;
         SceneObject root = scene.CreateObject(RootName, parent);
         root.IsStatic = true;
         AddSurfaces(scene, root, plan);
@@ -52,6 +53,13 @@ public static class CitySceneBuilder
             AddLamp(scene, lamps, l);
             if (++done % StretchItems == 0) yield return (float)done / total;
         }
+        SceneObject pools = AddLampPools(scene, root, plan.Lamps);
+        SceneObject props = Group(scene, root, "Props");
+        foreach (StreetProp p in plan.Props)
+        {
+            AddProp(scene, props, p);
+            if (++done % StretchItems == 0) yield return (float)done / total;
+        }
         SceneObject boundary = Group(scene, root, "Boundary");
         foreach (SolidVolume s in plan.Solids)
             if (s.Kind == SolidKind.Boundary)
@@ -60,7 +68,7 @@ public static class CitySceneBuilder
         SceneObject walks = Group(scene, root, "WalkAreas");
         foreach (WalkArea w in plan.WalkAreas)
             CityShapes.WalkSurface(scene, walks, new Footprint(w.Area.Center, w.Area.Size, 0), w.Kind.ToString());
-        built(new CityObjects(root, AddBarrier(scene, root, CityPlan.ShortcutBarrier)));
+        built(new CityObjects(root, AddBarrier(scene, root, CityPlan.ShortcutBarrier)) { LampPools = pools });
     }
 
     private static SceneObject Group(Scene scene, SceneObject root, string name) => CityShapes.Static(scene, root, name, Vector3.Zero);
@@ -106,17 +114,78 @@ public static class CitySceneBuilder
         var proud = new Vector3(0.12f, 0, 0.12f);
         if (b.Kind == BuildingKind.Shop)
         {
-            CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, 1.8f, 0), foot + proud + new Vector3(0, 2.6f, 0), b.WindowRgb);
+            CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, 1.8f, 0), foot + proud + new Vector3(0, 2.6f, 0), b.WindowRgb).NightColor = ShopLight;
             CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, 3.45f, 0), foot + 2 * proud + new Vector3(0, 0.5f, 0), CityColours.Kerb);
         }
         else
         {
             float floor = b.Height / b.Floors;
             for (int k = 0; k < b.Floors; k++)
-                CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, (k + 0.55f) * floor, 0), foot + proud + new Vector3(0, floor * 0.45f, 0), b.WindowRgb);
+                CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, (k + 0.55f) * floor, 0), foot + proud + new Vector3(0, floor * 0.45f, 0), b.WindowRgb)
+                    .NightColor = WindowLight(b, k);
             CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, b.Height + 0.3f, 0), foot - 2 * proud + new Vector3(0, 0.6f, 0), 0x55585C);
         }
+        Facades.Dress(o, b);
         Obstacle.Mark(CityShapes.SolidBox(o, b.Footprint.Size), Obstacle.Building, smooth: false);
+    }
+
+    private static readonly Rgba ShopLight = new(226, 196, 138);
+    private static readonly Rgba[] WindowLights = [new(226, 184, 112), new(214, 196, 150), new(150, 136, 104), new(70, 68, 66), new(52, 54, 60)];
+
+    /// <summary>The light behind a floor's windows at night: warm, paler, dim or nearly out, varied by building and floor.</summary>
+    private static Rgba WindowLight(Building b, int floor)
+    {
+        uint h = (uint)(b.Footprint.Center.X * 73856093f) ^ (uint)(b.Footprint.Center.Y * 19349663f) ^ (uint)(floor * 83492791);
+        return WindowLights[(h >> 7) % (uint)WindowLights.Length];
+    }
+
+    private static readonly Rgba LampPool = new(78, 66, 42);
+
+    /// <summary>
+    /// The pools of light under the lamps, switched on at dusk and at night by <see cref="NightOnly"/>: a group of
+    /// its own (its object is not static), so switching costs nothing.
+    /// </summary>
+    private static SceneObject AddLampPools(Scene scene, SceneObject root, IReadOnlyList<LampPost> lamps)
+    {
+        SceneObject holder = CityShapes.Static(scene, root, "NightLights", Vector3.Zero);
+        SceneObject pools = scene.CreateObject("LampPools", holder);
+        foreach (LampPost l in lamps)
+        {
+            SceneObject o = CityShapes.Static(scene, pools, "Pool", new Vector3(l.Base.X, 0, l.Base.Y), l.YawDegrees);
+            Shapes.Look(o, ShapeKind.Cylinder, new Vector3(5.6f, 0.02f, 5.6f), LampPool, new Vector3(0, SurfaceTops.Pavement + 0.04f, 1.6f), 1f, translucent: true);
+        }
+        holder.AddComponent<NightOnly>().shown = [pools];
+        pools.SetActive(false);
+        return pools;
+    }
+
+    /// <summary>A bench, bin or road sign: solid, and cut out of the walkers' ground.</summary>
+    private static void AddProp(Scene scene, SceneObject group, StreetProp p)
+    {
+        SceneObject o = CityShapes.Static(scene, group, p.Kind.ToString(), new Vector3(p.At.X, SurfaceTops.Plaza, p.At.Y), p.YawDegrees);
+        switch (p.Kind)
+        {
+            case PropKind.Bench:
+                CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, 0.45f, 0), new Vector3(0.45f, 0.07f, 1.8f), 0x8A5E3A);
+                CityShapes.Shape(o, ShapeKind.Box, new Vector3(-0.22f, 0.75f, 0), new Vector3(0.06f, 0.4f, 1.8f), 0x8A5E3A);
+                foreach (float z in new[] { -0.7f, 0.7f })
+                    CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, 0.22f, z), new Vector3(0.45f, 0.44f, 0.07f), 0x3C4046);
+                Obstacle.Mark(CityShapes.SolidBox(o, p.Size), Obstacle.Furniture, smooth: false);
+                break;
+            case PropKind.Bin:
+                CityShapes.Shape(o, ShapeKind.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(0.5f, 0.9f, 0.5f), 0x2C5A3C);
+                CityShapes.Shape(o, ShapeKind.Cylinder, new Vector3(0, 0.92f, 0), new Vector3(0.54f, 0.06f, 0.54f), 0x3C4046);
+                Obstacle.Mark(CityShapes.SolidBox(o, p.Size), Obstacle.Furniture, smooth: false);
+                break;
+            default:
+                CityShapes.Shape(o, ShapeKind.Cylinder, new Vector3(0, 1.3f, 0), new Vector3(0.08f, 2.6f, 0.08f), 0x8A9098);
+                // A street's name plate: blue with a white band where the name is lettered.
+                CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, 2.45f, 0), new Vector3(0.05f, 0.32f, 1.1f), 0x1E4E9A);
+                CityShapes.Shape(o, ShapeKind.Box, new Vector3(0, 2.45f, 0), new Vector3(0.07f, 0.1f, 0.9f), 0xF2F2EE);
+                Obstacle.Mark(CityShapes.SolidCircle(o, p.Size.X / 2), Obstacle.Sign, smooth: true);
+                break;
+        }
+        o.AddComponent<NavObstacle>().Size = p.Size;
     }
 
     private static void AddTree(Scene scene, SceneObject group, StreetTree t)

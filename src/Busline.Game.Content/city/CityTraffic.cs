@@ -29,6 +29,34 @@ public static class CityTraffic
 
     public static WalkMap Walks => s_city.Value.Walks;
 
+    private static readonly Lazy<LaneMap>[] s_maps =
+        [.. LevelTable.All.Select(l => new Lazy<LaneMap>(() => new LaneMap(For(l))))];
+
+    /// <summary>Seconds of the countdown given for each light on the way from the pickup to the drop.</summary>
+    public const float SecondsPerLight = 24f;
+
+    private static readonly Lazy<float>[] s_allowance =
+        [.. LevelTable.All.Select(l => new Lazy<float>(() => LightsOnTheWay(l) * SecondsPerLight))];
+
+    /// <summary>
+    /// The level's countdown in a city with traffic lights: the level's own, and a share of a red light's wait for
+    /// every light the way to the drop passes, so a driver who stops at red is not the one who runs out of time.
+    /// </summary>
+    public static float Countdown(LevelPlan level, bool withTraffic) =>
+        level.CountdownSeconds + (withTraffic ? s_allowance[level.Index].Value : 0);
+
+    private static int LightsOnTheWay(LevelPlan level)
+    {
+        RoadRoute? route = level.RouteToDrop(RoadGraph.Default);
+        if (route == null)
+            return 0;
+        var edges = new HashSet<int>(route.Edges);
+        return Open.StopLines.Count(s => edges.Contains(s.Edge));
+    }
+
+    /// <summary>The lanes as a level's traffic drives them, made once per level and kept.</summary>
+    public static LaneMap MapFor(int level) => s_maps[level].Value;
+
     /// <summary>The city for a level: its stop bays, hazards, start and (where it stands) the barrier closed to traffic.</summary>
     public static TrafficMapInput For(LevelPlan level)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Engine;
 
 namespace Busline.Game.City;
 
@@ -25,6 +26,18 @@ public sealed record LevelPlan(
 
     /// <summary>How many people of the crowd walk the pavements (the level's passengers and walkers come on top).</summary>
     public int CrowdPeople { get; init; } = 50;
+
+    /// <summary>The hour the level is played at: only its look (light, sky, lamps) follows it.</summary>
+    public TimeOfDay TimeOfDay { get; init; } = TimeOfDay.Noon;
+
+    /// <summary>The level's weather: seen, never felt (handling and timings are the same in rain).</summary>
+    public Weather Weather { get; init; } = Weather.Clear;
+
+    /// <summary>The route number on the bus's destination display: the level's number as the player sees it.</summary>
+    public int RouteNumber => Index + 1;
+
+    /// <summary>The name of the drop stop, shown on the destination display.</summary>
+    public string StopName { get; init; } = "CENTRAL";
 
     /// <summary>Everything a route of this level must keep clear of: its hazards, and the shortcut barrier where it stands.</summary>
     public IReadOnlyList<Footprint> Blocked =>

@@ -12,9 +12,13 @@ public sealed class Obstacle : Component
     public const string Hedge = "hedge";
     public const string Barrier = "barrier";
     public const string People = "people";
+    public const string Furniture = "street furniture";
 
     /// <summary>The collision category of street furniture (posts, trunks, signs): a wedged bus may squeeze past it.</summary>
     public const uint FurnitureCategory = 1u << 2;
+
+    /// <summary>The collision category of people standing or walking: a wedged bus may squeeze past them too, but never glances through them.</summary>
+    public const uint PeopleCategory = 1u << 3;
 
     public string What { get; set; } = "";
 

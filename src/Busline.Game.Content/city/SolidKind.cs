@@ -7,4 +7,5 @@ public enum SolidKind
     LampPost,
     Boundary,
     Barrier,
+    Furniture,
 }

@@ -4,7 +4,8 @@ using Busline.Engine;
 namespace Busline.Game.Scenes;
 
 /// <summary>
-/// Capital letters built of boxes, five by seven cells, for words that stand in the world (a bus stop's sign).
+/// Capital letters and digits built of boxes, five by seven cells, for words that stand in the world (a bus stop's
+/// sign, a bus's destination display).
 /// Each row's runs of lit cells become one box, so a word costs a few dozen boxes of the static scenery.
 /// </summary>
 internal static class BlockLetters
@@ -22,15 +23,47 @@ internal static class BlockLetters
         ['P'] = ["####.", "#...#", "#...#", "####.", "#....", "#....", "#...."],
         ['R'] = ["####.", "#...#", "#...#", "####.", "#.#..", "#..#.", "#...#"],
         ['U'] = ["#...#", "#...#", "#...#", "#...#", "#...#", "#...#", ".###."],
+        ['A'] = [".###.", "#...#", "#...#", "#####", "#...#", "#...#", "#...#"],
+        ['B'] = ["####.", "#...#", "#...#", "####.", "#...#", "#...#", "####."],
+        ['E'] = ["#####", "#....", "#....", "####.", "#....", "#....", "#####"],
+        ['F'] = ["#####", "#....", "#....", "####.", "#....", "#....", "#...."],
+        ['G'] = [".####", "#....", "#....", "#.###", "#...#", "#...#", ".###."],
+        ['H'] = ["#...#", "#...#", "#...#", "#####", "#...#", "#...#", "#...#"],
+        ['J'] = ["..###", "...#.", "...#.", "...#.", "...#.", "#..#.", ".##.."],
+        ['L'] = ["#....", "#....", "#....", "#....", "#....", "#....", "#####"],
+        ['M'] = ["#...#", "##.##", "#.#.#", "#.#.#", "#...#", "#...#", "#...#"],
+        ['N'] = ["#...#", "##..#", "#.#.#", "#..##", "#...#", "#...#", "#...#"],
+        ['Q'] = [".###.", "#...#", "#...#", "#...#", "#.#.#", "#..#.", ".##.#"],
+        ['S'] = [".####", "#....", "#....", ".###.", "....#", "....#", "####."],
+        ['T'] = ["#####", "..#..", "..#..", "..#..", "..#..", "..#..", "..#.."],
+        ['V'] = ["#...#", "#...#", "#...#", "#...#", "#...#", ".#.#.", "..#.."],
+        ['W'] = ["#...#", "#...#", "#...#", "#.#.#", "#.#.#", "##.##", "#...#"],
+        ['X'] = ["#...#", "#...#", ".#.#.", "..#..", ".#.#.", "#...#", "#...#"],
+        ['Y'] = ["#...#", "#...#", ".#.#.", "..#..", "..#..", "..#..", "..#.."],
+        ['Z'] = ["#####", "....#", "...#.", "..#..", ".#...", "#....", "#####"],
+        ['0'] = [".###.", "#...#", "#..##", "#.#.#", "##..#", "#...#", ".###."],
+        ['1'] = ["..#..", ".##..", "..#..", "..#..", "..#..", "..#..", ".###."],
+        ['2'] = [".###.", "#...#", "....#", "...#.", "..#..", ".#...", "#####"],
+        ['3'] = ["####.", "....#", "....#", ".###.", "....#", "....#", "####."],
+        ['4'] = ["...#.", "..##.", ".#.#.", "#..#.", "#####", "...#.", "...#."],
+        ['5'] = ["#####", "#....", "####.", "....#", "....#", "#...#", ".###."],
+        ['6'] = [".###.", "#....", "#....", "####.", "#...#", "#...#", ".###."],
+        ['7'] = ["#####", "....#", "...#.", "..#..", ".#...", ".#...", ".#..."],
+        ['8'] = [".###.", "#...#", "#...#", ".###.", "#...#", "#...#", ".###."],
+        ['9'] = [".###.", "#...#", "#...#", ".####", "....#", "....#", ".###."],
+        [' '] = [".....", ".....", ".....", ".....", ".....", ".....", "....."],
     };
 
     public static bool CanWrite(string word) => word.All(s_glyphs.ContainsKey);
+
+    /// <summary>The width of a word in cells, the gaps between letters included.</summary>
+    public static int WidthInCells(string word) => word.Length == 0 ? 0 : word.Length * (Columns + 1) - 1;
 
     /// <summary>
     /// Writes a word centred on <paramref name="centre"/> in the parent's frame, on the face that looks towards −z
     /// (or +z when <paramref name="facingBack"/>), reading left to right for someone looking at that face.
     /// </summary>
-    public static void Write(SceneObject parent, string word, Vector3 centre, float cell, Rgba colour, bool facingBack)
+    public static void Write(SceneObject parent, string word, Vector3 centre, float cell, Rgba colour, bool facingBack, float glow = 0.3f)
     {
         if (!CanWrite(word)) throw new ArgumentException($"no block letters for \"{word}\"");
         float width = (word.Length * (Columns + 1) - 1) * cell;
@@ -53,7 +86,7 @@ internal static class BlockLetters
                     float x = x0 + (run - c) * cell / 2;
                     float y = (Rows / 2f - r - 0.5f) * cell;
                     Shapes.Part(parent, $"Letter{i}.{r}.{c}{(facingBack ? "b" : "")}", ShapeKind.Box,
-                        centre + new Vector3(side * x, y, 0), new Vector3((run - c) * cell, cell, 0.02f), colour, 0.3f);
+                        centre + new Vector3(side * x, y, 0), new Vector3((run - c) * cell, cell, 0.02f), colour, glow);
                     c = run;
                 }
             }

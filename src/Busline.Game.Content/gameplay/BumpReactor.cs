@@ -10,7 +10,7 @@ namespace Busline.Game.Scenes;
 /// glances off (the city's posts and trunks are smooth), a thud plays, the view shakes, the driving screen
 /// says what was hit ("Mind the lamp post"), and the bus's bump count goes up. Touching something at a crawl
 /// is no bump. A bus wedged against street furniture (the driver asks to move, it does not, just after a
-/// bump) squeezes past it: for a moment it passes through posts, trunks and signs, so it can always get free.
+/// bump) squeezes past it: for a moment it passes through posts, trunks, signs and people, so it can always get free.
 /// </summary>
 public sealed class BumpReactor : Behaviour
 {
@@ -25,6 +25,7 @@ public sealed class BumpReactor : Behaviour
     public const float SqueezeSeconds = 8f;
     /// <summary>A post met this close to the bus's side (not square on its nose or tail) is glanced off: the bus scrapes past.</summary>
     public const float GlanceBand = 0.6f;
+    private const uint Squeezable = Obstacle.FurnitureCategory | Obstacle.PeopleCategory;
 
     public VehicleController? Bus { get; set; }
     public BumpCount? Count { get; set; }
@@ -72,7 +73,7 @@ public sealed class BumpReactor : Behaviour
             {
                 _squeeze = 0;
                 _touched = false;
-                Solid.CollidesWith |= Obstacle.FurnitureCategory;
+                Solid.CollidesWith |= Squeezable;
             }
             return;
         }
@@ -89,7 +90,7 @@ public sealed class BumpReactor : Behaviour
     {
         if (Solid == null) return;
         _squeeze = SqueezeSeconds;
-        Solid.CollidesWith &= ~Obstacle.FurnitureCategory;
+        Solid.CollidesWith &= ~Squeezable;
     }
 
     protected override void OnFirstContact(Volume other)

@@ -12,19 +12,21 @@ namespace Busline.Game.Scenes;
 internal sealed class GameplayBus
 {
     /// <summary>
-    /// The orbit camera's circling rate at a stop while nobody drags (5 degrees a second per unit). Negative: it
-    /// swings from ahead of the bus to the road side, away from the trees and buildings on the pavement; slow, so
-    /// that the view still looks past the bus's front at the door when the last passenger boards.
+    /// The orbit camera's circling rate at a stop while nobody drags (5 degrees a second per unit). Positive: from
+    /// its start ahead of the door it swings on along the door side, so the door and the people boarding stay in
+    /// view for well over a minute; the still scenery in the way is drawn faded.
     /// </summary>
-    public const float OrbitCirclingRate = -0.3f;
+    public const float OrbitCirclingRate = 0.3f;
+
+    /// <summary>Where the orbit starts: this many degrees round from straight ahead of the bus towards its door side.</summary>
+    public const float OrbitStartYaw = 35f;
 
     /// <summary>
-    /// The orbit's starting pitch and its lowest one. A street tree's crown may hang right over the door, so a
-    /// view from high over the door side sees leaves: the orbit looks at the door from ahead of the bus, low
-    /// enough to pass under a crown in front of it and, at its distance, still above the crowns' tops (7 m).
+    /// The orbit's starting pitch and its lowest one: high enough to look over the bus's front corner at the door
+    /// from ahead and behind it, and down on the people at the door.
     /// </summary>
-    public const float OrbitPitch = 26f;
-    public const float OrbitLowestPitch = 25f;
+    public const float OrbitPitch = 36f;
+    public const float OrbitLowestPitch = 20f;
     public const float OrbitDistance = 18f;
 
     public GameplayBus(Scene scene, SceneObject parent, int index, DriveControls controls, AudioSource engine)
@@ -42,9 +44,9 @@ internal sealed class GameplayBus
             d.openSpeed = 2.5f;
         }
 
-        // The orbit starts ahead of the bus, a little to the road side of its nose; its radius grows with a long bus.
+        // The orbit starts ahead of the bus on its door side, looking back at the door; its radius grows with a long bus.
         var orbitCam = Rig.OrbitCameraMount.CreateChild("MainCamera");
-        orbitCam.Placement.LocalRotation = Euler.ToQuaternion(OrbitPitch, 175f, 0f);
+        orbitCam.Placement.LocalRotation = Euler.ToQuaternion(OrbitPitch, 180f + OrbitStartYaw, 0f);
         var orbitLens = orbitCam.AddComponent<CameraLens>();
         orbitLens.Depth = 5;
         orbitLens.FieldOfView = 55f;
@@ -64,11 +66,23 @@ internal sealed class GameplayBus
         driverCam.SetActive(false);
         DriverCamera = driverCam;
 
+        CockpitViewpoint = Rig.Root.Placement.InverseTransformPoint(Rig.DriverViewMount.Placement.Position);
+        Mirrors = BusMirrors.Build(Rig.Root, look);
+        orbitLens.Subject = Rig.Root;
+        orbitLens.SubjectRadius = look.Length / 2 + 1.5f;
+
         // Boarding passengers write themselves into these slots; the placeholders are never read before that.
         Slots = new SceneObject[3];
         var slots = Rig.Root.CreateChild("PassengerSlots");
         for (int i = 0; i < 3; i++) Slots[i] = slots.CreateChild($"Slot{i}");
         slots.SetActive(false);
+
+        var lights = Rig.Root.AddComponent<BusLights>();
+        lights.vehicle = Rig.Controller;
+        lights.lamps = Rig.Model.Lamps;
+        var display = Rig.Root.AddComponent<DestinationDisplay>();
+        display.plans = [.. City.LevelTable.All];
+        display.lamps = Rig.Model.Lamps;
 
         Stops = Rig.Root.AddComponent<PlayerScriptVontar>();
         Stops.BusDoor = Rig.BusDoor;
@@ -80,6 +94,9 @@ internal sealed class GameplayBus
     public SceneObject Root => Rig.Root;
     public SceneObject MainCamera { get; }
     public SceneObject DriverCamera { get; }
+    /// <summary>The driver's seat in the bus's own frame, for the cockpit view.</summary>
+    public Vector3 CockpitViewpoint { get; }
+    public SceneObject Mirrors { get; }
     public PlayerScriptVontar Stops { get; }
     public SceneObject[] Slots { get; }
 

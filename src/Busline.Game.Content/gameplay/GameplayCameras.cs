@@ -14,10 +14,23 @@ internal sealed class GameplayCameras
         var root = scene.CreateObject("Cameras");
         var cars = buses.Select(b => b.Root).ToArray();
 
-        Chase = ChaseCamera(root, "cam1", cars, high: false, depth: 0, lookDown: 15f, duration: 0.35f);
+        Chase = ChaseCamera(root, "cam1", cars, i => GameplayBus.ChaseViewpoint(i, high: false), depth: 0, lookDown: 15f,
+            duration: 0.35f, keepInSight: ChaseKeepsClear);
         Chase.AddComponent<Camera1>();
-        High = ChaseCamera(root, "HighCamera", cars, high: true, depth: 1, lookDown: 26f, duration: 0.6f);
+        Look(Chase, cars, orbit: true, -10f, 35f);
+        High = ChaseCamera(root, "HighCamera", cars, i => GameplayBus.ChaseViewpoint(i, high: true), depth: 1, lookDown: 26f,
+            duration: 0.6f, keepInSight: ChaseKeepsClear);
+        Look(High, cars, orbit: true, -20f, 30f);
         High.SetActive(false);
+
+        // The driver's own seat, fixed to the bus (an easing this short lands on the seat every frame).
+        Cockpit = ChaseCamera(root, "CockpitCamera", cars, i => buses[i].CockpitViewpoint, depth: 3, lookDown: 4f,
+            duration: 0.0001f, keepInSight: 0);
+        var cockpitLens = Cockpit.GetComponent<CameraLens>()!;
+        cockpitLens.FieldOfView = 70f;
+        cockpitLens.Near = 0.05f;
+        Look(Cockpit, cars, orbit: false, -30f, 40f);
+        Cockpit.SetActive(false);
 
         Top = root.CreateChild("TopCamera");
         Top.Placement.Position = new Vector3(0, TopHeight, 0);
@@ -25,7 +38,9 @@ internal sealed class GameplayCameras
         var top = Top.AddComponent<TopCamera>();
         top.cars = cars;
         top.SecondCameraPostion = buses.Select(b => b.Rig.TopViewMarker).ToArray();
-        Top.AddComponent<LensFollowsSelectedBus>().cars = cars;
+        var topFollows = Top.AddComponent<LensFollowsSelectedBus>();
+        topFollows.cars = cars;
+        topFollows.keepInSight = ChaseKeepsClear;
         Top.SetActive(false);
 
         Minimap = root.CreateChild("MinimapCamera");
@@ -39,8 +54,18 @@ internal sealed class GameplayCameras
         lens.DrawSky = false;
         lens.Background = new Rgba(36, 52, 40);
         Minimap.AddComponent<Minimap>().cars = cars;
-        Minimap.AddComponent<LensFollowsSelectedBus>().cars = cars;
+        var mapFollows = Minimap.AddComponent<LensFollowsSelectedBus>();
+        mapFollows.cars = cars;
+        mapFollows.keepInSight = ChaseKeepsClear;
+
+        var mirrors = root.AddComponent<MirrorSwitch>();
+        mirrors.cockpit = Cockpit;
+        mirrors.mirrors = buses.Select(b => b.Mirrors).ToArray();
+        Mirrors = mirrors;
     }
+
+    /// <summary>The chase and map views keep this much room clear round the bus, seen from behind or above.</summary>
+    public const float ChaseKeepsClear = 4.5f;
 
     public const float TopHeight = 40f;
     public const float MinimapHeight = 90f;
@@ -55,14 +80,25 @@ internal sealed class GameplayCameras
     public SceneObject High { get; }
     public SceneObject Top { get; }
     public SceneObject Minimap { get; }
+    public SceneObject Cockpit { get; }
+    public MirrorSwitch Mirrors { get; }
 
-    /// <summary>The full cycle: chase, high, top, and chase again so that the presses go round for good.</summary>
-    public SceneObject[] DriveSet => [Chase, High, Top, Chase];
+    /// <summary>The full cycle: chase, high, top, the cockpit with its mirrors, and chase again so that the presses go round for good.</summary>
+    public SceneObject[] DriveSet => [Chase, High, Top, Cockpit, Chase];
     public SceneObject[] ChaseAndTop => [Chase, Top, Chase];
     public SceneObject[] ChaseAndHigh => [Chase, High, Chase];
 
-    private static SceneObject ChaseCamera(SceneObject root, string name, SceneObject[] cars, bool high, int depth,
-        float lookDown, float duration)
+    private static void Look(SceneObject camera, SceneObject[] cars, bool orbit, float minPitch, float maxPitch)
+    {
+        var look = camera.AddComponent<FreeLook>();
+        look.cars = cars;
+        look.orbit = orbit;
+        look.minPitch = minPitch;
+        look.maxPitch = maxPitch;
+    }
+
+    private static SceneObject ChaseCamera(SceneObject root, string name, SceneObject[] cars, Func<int, Vector3> viewpoint, int depth,
+        float lookDown, float duration, float keepInSight)
     {
         var o = root.CreateChild(name);
         o.AddComponent<CameraLens>().Apply(depth, 60f);
@@ -71,8 +107,10 @@ internal sealed class GameplayCameras
         chase.repositioningDuration = duration;
         var follow = o.AddComponent<FollowSelectedBus>();
         follow.cars = cars;
-        follow.viewpoints = Enumerable.Range(0, cars.Length).Select(i => GameplayBus.ChaseViewpoint(i, high)).ToArray();
-        o.AddComponent<LensFollowsSelectedBus>().cars = cars;
+        follow.viewpoints = Enumerable.Range(0, cars.Length).Select(viewpoint).ToArray();
+        var lens = o.AddComponent<LensFollowsSelectedBus>();
+        lens.cars = cars;
+        lens.keepInSight = keepInSight;
         return o;
     }
 }

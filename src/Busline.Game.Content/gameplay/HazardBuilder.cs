@@ -54,26 +54,29 @@ internal static class HazardBuilder
     private static void Sign(SceneObject parent, HazardKind kind, LaneSpot spot, float facing)
     {
         var o = Shapes.Place(parent, kind + "Sign", spot.Position, facing);
-        Shapes.Part(o, "Pole", ShapeKind.Cylinder, new Vector3(0, 1.1f, 0), new Vector3(0.09f, 2.2f, 0.09f), Rgba.Hex(0x9AA0A6));
+        // Big and high enough to read from the driving seat over the traffic, a street ahead.
+        Shapes.Part(o, "Pole", ShapeKind.Cylinder, new Vector3(0, 1.25f, 0), new Vector3(0.1f, 2.5f, 0.1f), Rgba.Hex(0x9AA0A6));
         Obstacle.Mark(CityShapes.SolidCircle(o, 0.06f), Obstacle.Sign, smooth: true);
         // A red-rimmed plate facing the traffic, with a picture of what is ahead.
-        Shapes.Part(o, "Plate", ShapeKind.Box, new Vector3(0, 2.25f, -0.06f), new Vector3(1.1f, 1.1f, 0.05f), Red, glow: 0.2f);
-        Shapes.Part(o, "Face", ShapeKind.Box, new Vector3(0, 2.25f, -0.09f), new Vector3(0.86f, 0.86f, 0.02f), White, glow: 0.2f);
+        var sign = Shapes.Place(o, "Board", new Vector3(0, 2.9f, 0), 0);
+        sign.Placement.LocalScale = new Vector3(1.4f, 1.4f, 1f);
+        Shapes.Part(sign, "Plate", ShapeKind.Box, new Vector3(0, 0, -0.06f), new Vector3(1.1f, 1.1f, 0.05f), Red, glow: 0.2f);
+        Shapes.Part(sign, "Face", ShapeKind.Box, new Vector3(0, 0, -0.09f), new Vector3(0.86f, 0.86f, 0.02f), White, glow: 0.2f);
         switch (kind)
         {
             case HazardKind.RoadWorks:
-                Shapes.Part(o, "Works", ShapeKind.Box, new Vector3(0, 2.12f, -0.11f), new Vector3(0.6f, 0.14f, 0.02f), Rgba.Hex(0x1A1A1A));
-                Shapes.Part(o, "Digger", ShapeKind.Box, new Vector3(-0.05f, 2.36f, -0.11f), new Vector3(0.12f, 0.34f, 0.02f), Rgba.Hex(0x1A1A1A));
-                Shapes.Part(o, "Cone", ShapeKind.Cylinder, new Vector3(0.22f, 2.3f, -0.11f), new Vector3(0.16f, 0.3f, 0.02f), Orange);
+                Shapes.Part(sign, "Works", ShapeKind.Box, new Vector3(0, -0.13f, -0.11f), new Vector3(0.6f, 0.14f, 0.02f), Rgba.Hex(0x1A1A1A));
+                Shapes.Part(sign, "Digger", ShapeKind.Box, new Vector3(-0.05f, 0.11f, -0.11f), new Vector3(0.12f, 0.34f, 0.02f), Rgba.Hex(0x1A1A1A));
+                Shapes.Part(sign, "Cone", ShapeKind.Cylinder, new Vector3(0.22f, 0.05f, -0.11f), new Vector3(0.16f, 0.3f, 0.02f), Orange);
                 break;
             case HazardKind.Barrier:
                 for (int i = 0; i < 4; i++)
-                    Shapes.Part(o, "Stripe", ShapeKind.Box, new Vector3(-0.3f + 0.2f * i, 2.25f, -0.11f), new Vector3(0.1f, 0.3f, 0.02f),
+                    Shapes.Part(sign, "Stripe", ShapeKind.Box, new Vector3(-0.3f + 0.2f * i, 0, -0.11f), new Vector3(0.1f, 0.3f, 0.02f),
                         i % 2 == 0 ? Red : Rgba.Hex(0x1A1A1A));
                 break;
             default:
                 for (int i = 0; i < 2; i++)
-                    Shapes.Part(o, "Wave", ShapeKind.Box, new Vector3(0, 2.15f + 0.2f * i, -0.11f), new Vector3(0.6f, 0.09f, 0.02f), Rgba.Hex(0x2C6FD1));
+                    Shapes.Part(sign, "Wave", ShapeKind.Box, new Vector3(0, -0.1f + 0.2f * i, -0.11f), new Vector3(0.6f, 0.09f, 0.02f), Rgba.Hex(0x2C6FD1));
                 break;
         }
         Shapes.Freeze(o);

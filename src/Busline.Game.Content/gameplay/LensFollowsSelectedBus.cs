@@ -9,10 +9,17 @@ namespace Busline.Game.Scenes;
 public sealed class LensFollowsSelectedBus : Behaviour
 {
     public SceneObject[] cars = Array.Empty<SceneObject>();
+    /// <summary>Above 0, the bus is this camera's subject, kept in sight through the scenery within this many metres of it.</summary>
+    public float keepInSight;
 
     protected override void OnCreate()
     {
         if (cars.Length == 0 || Owner.GetComponent<CameraLens>() is not { } lens) return;
         lens.Follows = cars[SceneIndex.Bus(Runtime, cars.Length)];
+        if (keepInSight > 0)
+        {
+            lens.Subject = lens.Follows;
+            lens.SubjectRadius = keepInSight;
+        }
     }
 }

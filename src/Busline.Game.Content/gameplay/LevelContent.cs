@@ -67,7 +67,7 @@ internal sealed class LevelContent
 
         var timer = Root.CreateChild("Countdown").AddComponent<Timer>();
         timer.TimerText = timerText;
-        timer.countdownTime = plan.CountdownSeconds;
+        timer.countdownTime = CityTraffic.Countdown(plan, StreetLifeSwitch.On);
         timer.GameoverDia = gameOverPanel;
         Timer = timer;
 
@@ -115,8 +115,9 @@ internal sealed class LevelContent
             new Vector2(stop.KerbSide.Size.X + DoorAreaWiden, stop.KerbSide.Size.Y + 2 * LongestBus);
 
         bool pickup = tag == "Pickup";
-        BayMarks.Sign(Root, $"{tag}Sign", Ground(stop.KerbSide.Center + right * 2.2f + stop.Pose.Forward * (len / 2 - 1f),
+        BayMarks.Sign(Root, $"{tag}Sign", Ground(stop.KerbSide.Center + right * 2.2f + stop.Pose.Forward * SignAlong(stop),
             SurfaceTops.Pavement), yaw, glow, pickup);
+        BusShelter.Build(Root, stop, SignAlong(stop));
         BayMarks.Beacon(marker, glow, pickup);
         // Road paint that stays whatever the markers do: the bay's outline and a bar across each end.
         var paint = Shapes.Place(Root, $"{tag}BayLines", Ground(stop.Area.Center, SurfaceTops.Mark), yaw);
@@ -135,6 +136,9 @@ internal sealed class LevelContent
         Shapes.Part(o, "EndF", ShapeKind.Box, new Vector3(0, y, len / 2), new Vector3(w + line, 0.02f, line), colour, glow);
         Shapes.Part(o, "EndB", ShapeKind.Box, new Vector3(0, y, -len / 2), new Vector3(w + line, 0.02f, line), colour, glow);
     }
+
+    /// <summary>Where the bay's sign stands along the bay from its middle: near its far end.</summary>
+    public static float SignAlong(StopZone stop) => stop.Area.Size.Y / 2 - 1f;
 
     /// <summary>A painted bay on the road: a translucent fill with a brighter border.</summary>
     private static SceneObject Bay(SceneObject o, float w, float len, Rgba colour, float glow)

@@ -17,6 +17,9 @@ internal static class PeopleBuilder
     public const float Height = 1.75f;
     public const float WalkSpeed = 1.6f;
 
+    /// <summary>One of the clothes colours, by a person's number.</summary>
+    public static Rgba Clothing(int look) => Clothes[look % Clothes.Length];
+
     public static SceneObject Person(SceneObject parent, string name, Pose pose, int look)
     {
         var o = parent.CreateChild(name);
@@ -32,6 +35,7 @@ internal static class PeopleBuilder
         body.Shape = VolumeShape.Circle;
         body.Radius = Radius;
         body.Center = new Vector3(0, Height / 2, 0);
+        body.Category = Obstacle.PeopleCategory;
         o.AddComponent<Obstacle>().What = Obstacle.People;
         return o;
     }

@@ -10,14 +10,15 @@ namespace Busline.Game.Scenes;
 /// along the way and plans again when the bus leaves it. Its points are the route a player is shown: drivers and
 /// the frame statistics read them from the object tagged "Route".
 /// </summary>
-public sealed class RouteLine : Behaviour
+public sealed class RouteLine : Behaviour, IFrameFigure
 {
     public const string RouteTag = "Route";
 
     /// <summary>A bus this far from the way it was shown has left it (a wrong turn): the way is planned again.</summary>
     public const float OffRoute = 6f;
 
-    public const float Width = 1.8f;
+    /// <summary>The strip's width on the road, where the driving views and the minimap see it.</summary>
+    public const float RoadWidth = 1.8f;
 
     /// <summary>Frames between attempts to plan while no way is found (the bus on a pavement, every way blocked).</summary>
     private const int RetryFrames = 30;
@@ -30,6 +31,8 @@ public sealed class RouteLine : Behaviour
     public SceneObject[] dropZones = Array.Empty<SceneObject>();
     public LevelPlan[] plans = Array.Empty<LevelPlan>();
     public RoadGraph graph = RoadGraph.Default;
+    /// <summary>The strip's width now; the full map paints it wider.</summary>
+    public float width = RoadWidth;
 
     private readonly List<Vector2> _route = new();
     private readonly List<float> _along = new();
@@ -40,6 +43,7 @@ public sealed class RouteLine : Behaviour
     private int _retry;
     private int _drawnSegment = -1;
     private int _drawnCount = -1;
+    private float _drawnWidth = -1;
 
     /// <summary>Which stop the route leads to now.</summary>
     public RouteStop Stop { get; private set; }
@@ -69,6 +73,10 @@ public sealed class RouteLine : Behaviour
         }
         return _ahead[^1];
     }
+
+    string IFrameFigure.Column => FrameFigures.RouteMetres;
+
+    double? IFrameFigure.Value => RemainingMetres;
 
     /// <summary>The route of the running level's scene, if it has one.</summary>
     public static RouteLine? Find(Runtime runtime) => runtime.FindWithTag(RouteTag)?.GetComponent<RouteLine>();
@@ -193,7 +201,7 @@ public sealed class RouteLine : Behaviour
     private void Draw()
     {
         // The first piece follows the bus every frame; the rest change only when the bus passes a point.
-        bool all = _drawnSegment != _segment || _drawnCount != _ahead.Count;
+        bool all = _drawnSegment != _segment || _drawnCount != _ahead.Count || _drawnWidth != width;
         int shown = Math.Min(_ahead.Count - 1, MaxPieces);
         for (int k = 0; k < Math.Max(shown, _pieces.Count); k++)
         {
@@ -209,11 +217,12 @@ public sealed class RouteLine : Behaviour
             piece.Placement.LocalPosition = new Vector3(mid.X, SurfaceTops.Road + 0.05f, mid.Y);
             piece.Placement.LocalRotation = Euler.ToQuaternion(0, len > 1e-3f ? Headings.YawOf(b - a) : 0, 0);
             // Overlapping by half a width fills the joints of a bend.
-            piece.GetComponent<Visual>()!.Size = new Vector3(Width, 0.02f, len + Width * 0.5f);
+            piece.GetComponent<Visual>()!.Size = new Vector3(width, 0.02f, len + width * 0.5f);
             if (!piece.ActiveSelf) piece.SetActive(true);
         }
         _drawnSegment = _segment;
         _drawnCount = _ahead.Count;
+        _drawnWidth = width;
     }
 
     private SceneObject Piece(int k)
@@ -221,7 +230,7 @@ public sealed class RouteLine : Behaviour
         while (_pieces.Count <= k)
         {
             var o = Owner.CreateChild($"Piece{_pieces.Count}");
-            Shapes.Look(o, ShapeKind.Box, new Vector3(Width, 0.02f, 1), Paint, glow: 0.7f);
+            Shapes.Look(o, ShapeKind.Box, new Vector3(RoadWidth, 0.02f, 1), Paint, glow: 0.7f);
             _pieces.Add(o);
         }
         return _pieces[k];

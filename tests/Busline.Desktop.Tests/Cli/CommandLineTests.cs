@@ -42,6 +42,9 @@ public class CommandLineTests
     [InlineData("-?", "ShowHelp")]
     [InlineData("--version", "ShowVersion")]
     [InlineData("--msaa=on --window:640x480", "Msaa=On Width=640 Height=480")]
+    [InlineData("--time-of-day dusk --weather rain", "TimeOfDay=Dusk Weather=Rain")]
+    [InlineData("--time-of-day=morning", "TimeOfDay=Morning")]
+    [InlineData("--weather clear --time-of-day night", "Weather=Clear TimeOfDay=Night")]
     public void Good_flags_set_their_options(string line, string expected)
     {
         var r = CommandLine.Parse(Split(line));
@@ -110,6 +113,8 @@ public class CommandLineTests
     [InlineData("--offline=yes", "--offline takes no value")]
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--start-scene", "--start-scene needs a value")]
+    [InlineData("--time-of-day evening", "--time-of-day expects morning, noon, dusk or night")]
+    [InlineData("--weather snow", "--weather expects clear or rain")]
     public void Bad_flags_are_refused_with_a_clear_message(string line, string message)
     {
         var r = CommandLine.Parse(Split(line));

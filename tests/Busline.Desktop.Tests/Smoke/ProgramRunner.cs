@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Busline.Desktop.Tests.Smoke;
 
 /// <summary>
-/// Starts the real program (the built busline.dll next to the tests). A window always opens on a virtual screen of
-/// its own (xvfb-run), never on the desktop of whoever runs the tests; without xvfb-run the window tests skip.
+/// Starts the real program (the built busline.dll next to the tests). A window always opens on the test run's own
+/// virtual screen (<see cref="VirtualScreen"/>), never on the desktop of whoever runs the tests; without Xvfb the
+/// window tests skip.
 /// </summary>
 internal static class ProgramRunner
 {
@@ -12,14 +13,13 @@ internal static class ProgramRunner
 
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "busline.dll");
 
-    public static string? XvfbRun => FindOnPath("xvfb-run");
     public static string? Xdotool => FindOnPath("xdotool");
 
-    public static bool CanOpenWindow => XvfbRun != null;
+    public static bool CanOpenWindow => VirtualScreen.Shared != null;
 
     /// <summary>Skips the calling test, with the reason, where no window can be opened; it never passes without having run.</summary>
     public static void RequireWindow() =>
-        Assert.SkipUnless(CanOpenWindow, "xvfb-run is not installed (apt-get install xvfb): the window tests open their windows on a virtual screen of their own, never on this desktop, so they cannot run");
+        Assert.SkipUnless(CanOpenWindow, "Xvfb is not installed or does not start (apt-get install xvfb): the window tests open their windows on a virtual screen of their own, never on this desktop, so they cannot run");
 
     /// <summary>Skips the calling test where no keys can be sent to the program's window.</summary>
     public static void RequireKeys()
@@ -38,12 +38,8 @@ internal static class ProgramRunner
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         if (window) RequireWindow();
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (window)
-        {
-            psi.FileName = XvfbRun!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet }) psi.ArgumentList.Add(a);
-        }
-        else psi.FileName = dotnet;
+        psi.FileName = dotnet;
+        if (window) psi.Environment["DISPLAY"] = VirtualScreen.Shared!.Display;
         psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in env ?? new Dictionary<string, string?>())
@@ -73,8 +69,9 @@ internal static class ProgramRunner
             {{sends}}
             wait $pid
             """;
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, FileName = XvfbRun! };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, FileName = "bash" };
+        foreach (var a in new[] { "-c", script }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = VirtualScreen.Shared!.Display;
         return Wait(psi, args);
     }
 
@@ -91,7 +88,7 @@ internal static class ProgramRunner
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

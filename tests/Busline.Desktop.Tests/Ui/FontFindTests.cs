@@ -25,3 +25,17 @@ public class FontFindTests
         Assert.Equal((regular, boldFound), (Short(found.Regular), Short(found.Bold)));
     }
 }
+
+public class FontConfigTests
+{
+    // A stand-in for fc-match: the shell prints a path and then either ends or hangs. The hung one must not be
+    // waited for (it would hold the start-up for as long as it hangs), even though it printed a path first.
+    [Theory]
+    [InlineData("sh", "echo /x/Sans.ttf", "/x/Sans.ttf")]
+    [InlineData("sh", "echo /x/Sans.ttf; exec sleep 60", null)]
+    [InlineData("sh", "echo /x/Sans.ttf; exit 1", null)]
+    [InlineData("sh", "true", null)]
+    [InlineData("busline-no-such-program", "", null)]
+    public void Only_a_prompt_successful_answer_counts(string program, string script, string? expected) =>
+        Assert.Equal(expected, FontConfig.Answer(program, ["-c", script], FontConfig.Limit));
+}

@@ -35,7 +35,7 @@ public class AutopilotBusTests(ITestOutputHelper output)
             prefs.SetInt(PrefKeys.Coin, Savings);
             prefs.SetInt(PrefKeys.Control, scheme);
         });
-        bool finished = run.PlayFor(LevelTable.All[level].CountdownSeconds + 120f);
+        bool finished = run.PlayFor(CityTraffic.Countdown(LevelTable.All[level], StreetLifeSwitch.On) + 120f);
         output.WriteLine(run.Story());
 
         Assert.True(finished && run.State.Succeeded, run.State.ToString());

@@ -1,5 +1,6 @@
 using Busline.Game.Autopilot;
 using Busline.Game.City;
+using Busline.Game.Scenes;
 
 namespace Busline.Game.Tests.Autopilot;
 
@@ -23,7 +24,7 @@ public class AutopilotLevelTests(ITestOutputHelper output)
         var plan = LevelTable.All[level];
         using var run = new AutopilotRun(new AutopilotOptions { Levels = 1, RetriesPerLevel = 0 },
             prefs => prefs.SetInt(PrefKeys.OL, level));
-        bool finished = run.PlayFor(plan.CountdownSeconds + Margin);
+        bool finished = run.PlayFor(CityTraffic.Countdown(plan, StreetLifeSwitch.On) + Margin);
         output.WriteLine(run.Story());
         Assert.True(finished, $"the autopilot had not finished level {level} after {run.Seconds:0} s");
         Assert.True(run.State.Succeeded, run.State.ToString());

@@ -1,6 +1,7 @@
 using Busline.Game.Autopilot;
 using Busline.Game.City;
 using Busline.Game.Scenes;
+using Busline.Game.Tests.Traffic;
 
 namespace Busline.Game.Tests.Autopilot;
 
@@ -51,7 +52,9 @@ public class AutopilotRunTests(ITestOutputHelper output)
     [Fact]
     public void An_attempt_given_up_is_retried_once_past_the_ads_and_then_the_run_stops_as_failed()
     {
-        // Level 0 takes the autopilot well over its 50 s countdown plus 1 s: each attempt is given up.
+        // Level 0 takes the autopilot well over its 50 s countdown plus 1 s (in the empty city, where the countdown
+        // has no time added for lights): each attempt is given up.
+        using var quiet = new QuietStreets();
         using var run = new AutopilotRun(new AutopilotOptions { Levels = 1, StuckMargin = 1f });
         bool finished = run.PlayFor(300f);
         output.WriteLine(run.Story());

@@ -1,5 +1,6 @@
 using Busline.Game.Autopilot;
 using Busline.Game.City;
+using Busline.Game.Scenes;
 
 namespace Busline.Game.Tests.Autopilot;
 
@@ -23,7 +24,7 @@ public class PersonDriverTests(ITestOutputHelper output)
             prefs.SetInt(PrefKeys.OL, level);
             prefs.SetInt(PrefKeys.Coin, Savings);
         });
-        bool finished = run.PlayFor(LevelTable.All[level].CountdownSeconds + 150f);
+        bool finished = run.PlayFor(CityTraffic.Countdown(LevelTable.All[level], StreetLifeSwitch.On) + 150f);
         output.WriteLine(run.Story());
 
         Assert.True(finished && run.State.Succeeded, run.State.ToString());

@@ -24,14 +24,14 @@ public class CitySceneTests
 
         var objects = new List<SceneObject>();
         city.Visit(objects.Add);
-        Assert.All(objects.Where(o => o != built.ShortcutBarrier), o => Assert.True(o.IsStatic, $"{o.Name} is not static"));
+        Assert.All(objects.Where(o => o != built.ShortcutBarrier && o != built.LampPools), o => Assert.True(o.IsStatic, $"{o.Name} is not static"));
         Assert.InRange(objects.Count, 1000, 6000);
 
         List<Volume> volumes = city.FindAll<Volume>();
         Assert.Equal(plan.Solids.Count + 1, volumes.Count);
         Assert.All(volumes, v => Assert.False(v.IsTrigger));
         Assert.Equal(plan.WalkAreas.Count, city.FindAll<WalkSurface>().Count);
-        Assert.Equal(plan.Trees.Count + plan.Lamps.Count, city.FindAll<NavObstacle>().Count);
+        Assert.Equal(plan.Trees.Count + plan.Lamps.Count + plan.Props.Count, city.FindAll<NavObstacle>().Count);
         List<Visual> visuals = city.FindAll<Visual>();
         Assert.True(visuals.Count > plan.Surfaces.Count + plan.Buildings.Count * 2, $"{visuals.Count} visuals");
         Assert.Equal(plan.Buildings.Count, built.Root.FindChild("Buildings")!.Children.Count);

@@ -1,16 +1,19 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Game.City;
+using Busline.Game.Tests.Traffic;
 
 namespace Busline.Game.Tests.EndToEnd;
 
 /// <summary>
 /// What the pickup screenshot showed: the camera that comes on at the pickup stop must let the player see the
-/// passengers reach the bus door, not the inside of a street tree's crown.
+/// passengers reach the bus door, not the inside of a street tree's crown. A crown the renderer draws faded, inside
+/// the camera's cone to the bus, hides nothing.
 /// </summary>
 [Collection(ScriptStatics.Name)]
 public sealed class PickupViewTests : IDisposable
 {
+    private readonly QuietStreets _quiet = new();
     private const int Frames = 300;
 
     private readonly TempDataFolder _data = new();
@@ -33,11 +36,13 @@ public sealed class PickupViewTests : IDisposable
         for (int i = 0; i < Frames; i++)
         {
             game.Frame();
-            var eye = MainView(game).Owner.Placement.Position;
+            var view = MainView(game);
+            var eye = view.Owner.Placement.Position;
+            var cone = SightCone.Of(view, view.Owner.Placement.WorldMatrix);
             var door = PlayerScriptVontar.instance.BusDoor.Placement.Position + new Vector3(0, 1.2f, 0);
             foreach (var tree in CityPlan.Default.Trees)
             {
-                if (!Crosses(eye, door, tree)) continue;
+                if (!Crosses(eye, door, tree, cone)) continue;
                 hidden++;
                 example ??= $"from {eye} the crown of the tree at {tree.Base} is in the way";
                 break;
@@ -50,15 +55,23 @@ public sealed class PickupViewTests : IDisposable
     private static CameraLens MainView(WholeGame game) =>
         game.Scene.FindAll<CameraLens>().Where(l => l.IsActive && l.Viewport == RectF.Unit).OrderByDescending(l => l.Depth).First();
 
-    /// <summary>Whether the sight line passes through the crown, taken a little smaller than it is drawn.</summary>
-    private static bool Crosses(Vector3 a, Vector3 b, StreetTree t)
+    /// <summary>
+    /// Whether the sight line passes through the crown, taken a little smaller than it is drawn, where it is drawn
+    /// whole.
+    /// </summary>
+    private static bool Crosses(Vector3 a, Vector3 b, StreetTree t, SightCone? cone)
     {
         var centre = new Vector3(t.Base.X, t.BaseHeight + t.TrunkHeight + t.CrownRadius * 0.6f, t.Base.Y);
         float r = t.CrownRadius * 0.85f;
         var d = b - a;
         float along = Math.Clamp(Vector3.Dot(centre - a, d) / d.LengthSquared(), 0f, 1f);
-        return Vector3.DistanceSquared(a + d * along, centre) < r * r;
+        var nearest = a + d * along;
+        return Vector3.DistanceSquared(nearest, centre) < r * r && cone?.Fades(nearest) != true;
     }
 
-    public void Dispose() => _data.Dispose();
+    public void Dispose()
+    {
+        _data.Dispose();
+        _quiet.Dispose();
+    }
 }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Busline.Engine;
 using Busline.Game.City;
 using Busline.Game.Scenes;
+using Busline.Game.Tests.Traffic;
 
 namespace Busline.Game.Tests.EndToEnd;
 
@@ -13,6 +14,7 @@ namespace Busline.Game.Tests.EndToEnd;
 [Collection(ScriptStatics.Name)]
 public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
 {
+    private readonly QuietStreets _quiet = new();
     private readonly TempDataFolder _data = new();
 
     [Fact]
@@ -232,5 +234,9 @@ public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
             output.WriteLine("log: " + line);
     }
 
-    public void Dispose() => _data.Dispose();
+    public void Dispose()
+    {
+        _data.Dispose();
+        _quiet.Dispose();
+    }
 }

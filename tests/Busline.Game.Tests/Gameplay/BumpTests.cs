@@ -52,9 +52,14 @@ public class BumpTests
         public VehicleController Bus => Rig.Controller;
         public Vector3 Position => Rig.Root.Placement.Position;
 
-        /// <summary>A post as the city builds them: a smooth static circle that says what it is.</summary>
+        /// <summary>A post as the city builds them: a smooth static circle that says what it is; or a person standing there.</summary>
         public void Post(Vector3 at, string what = Obstacle.LampPost, float radius = LampPost.PoleRadius)
         {
+            if (what == Obstacle.People)
+            {
+                PeopleBuilder.Person(Runtime.ActiveScene!.CreateObject("People"), "Walker", new Pose(at, 0), 0);
+                return;
+            }
             var o = Runtime.ActiveScene!.CreateObject(what);
             o.IsStatic = true;
             o.Placement.Position = at;
@@ -125,28 +130,31 @@ public class BumpTests
         Assert.Null(s.Message.Showing);
     }
 
-    public static TheoryData<int, float, float, Key[], Key> PinnedCases() => new()
+    public static TheoryData<int, float, float, Key[], Key, string> PinnedCases() => new()
     {
+        // A person in front of the nose and a tree behind the tail.
+        { 0, 0f, 0f, [Key.W, Key.A], Key.W, Obstacle.People },
         // A post against the nose and one against the tail: back out with the wheel turned, then straight on.
-        { 0, 0f, 0f, [Key.S, Key.D], Key.S },
-        { 4, 0f, 0f, [Key.S, Key.D], Key.S },
+        { 0, 0f, 0f, [Key.S, Key.D], Key.S, Obstacle.Tree },
+        { 4, 0f, 0f, [Key.S, Key.D], Key.S, Obstacle.Tree },
         // Wedged at opposite corners (the nose on the right, the tail on the left): drive out to the left.
-        { 0, 1f, -1f, [Key.W, Key.A], Key.W },
-        { 4, 1f, -1f, [Key.W, Key.A], Key.W },
-        { 2, -1f, 1f, [Key.S, Key.A], Key.S },
+        { 0, 1f, -1f, [Key.W, Key.A], Key.W, Obstacle.Tree },
+        { 4, 1f, -1f, [Key.W, Key.A], Key.W, Obstacle.Tree },
+        { 2, -1f, 1f, [Key.S, Key.A], Key.S, Obstacle.Sign },
     };
 
     [Theory]
     [MemberData(nameof(PinnedCases))]
-    public void A_bus_pinned_between_two_obstacles_gets_free_on_the_keyboard(int bus, float frontSide, float rearSide, Key[] escape, Key then)
+    public void A_bus_pinned_between_two_obstacles_gets_free_on_the_keyboard(int bus, float frontSide, float rearSide, Key[] escape, Key then, string ahead)
     {
         using var s = new Street(bus);
         var t = s.Bus.Tuning;
         float half = t.Width / 2 - 0.3f, r = LampPost.PoleRadius;
-        var nose = s.Point(frontSide * half, t.Length / 2 + r + 0.01f);
+        float rn = ahead == Obstacle.People ? PeopleBuilder.Radius : r;
+        var nose = s.Point(frontSide * half, t.Length / 2 + rn + 0.01f);
         var tail = s.Point(rearSide * half, -t.Length / 2 - r - 0.01f);
-        s.Post(nose, Obstacle.Tree);
-        s.Post(tail);
+        s.Post(nose, ahead);
+        s.Post(tail, ahead == Obstacle.People ? Obstacle.Tree : Obstacle.LampPost);
         var start = s.Position;
         // Pressing on either way just meets a post.
         s.Keys(1.5f, Key.W);

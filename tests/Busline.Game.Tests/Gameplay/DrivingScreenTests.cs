@@ -63,17 +63,17 @@ public class DrivingScreenTests
         Assert.Equal(1, gm._busSound.PlayCount);
         Assert.False(gm._startBtn.ActiveSelf);
 
-        // [chase, high, top, chase]: the presses go round for good.
+        // [chase, high, top, cockpit, chase]: the presses go round for good.
         var views = gm.CamerasDrive.Distinct().ToArray();
-        Assert.Equal(3, views.Length);
+        Assert.Equal(4, views.Length);
         var seen = new List<SceneObject>();
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 5; i++)
         {
             input.TapKey(Key.V);
             run.Host.Frame();
             seen.Add(Assert.Single(views, v => v.ActiveSelf));
         }
-        Assert.Equal(new[] { views[1], views[2], views[0], views[1] }, seen);
+        Assert.Equal(new[] { views[1], views[2], views[3], views[0], views[1] }, seen);
 
         var music = new[] { gm.music1, gm.music2, gm.music3, gm.music4 };
         for (int press = 0; press < 5; press++)

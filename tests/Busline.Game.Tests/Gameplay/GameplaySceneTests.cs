@@ -78,8 +78,9 @@ public class GameplaySceneTests
         Assert.Equal(levels.Length, timers.Count);
         Assert.Same(Timer.inst, timers[level]);
         var plan = Busline.Game.City.LevelTable.All[level];
-        Assert.Equal(plan.CountdownSeconds, timers[level].countdownTime);
-        int secs = (int)plan.CountdownSeconds;
+        float countdown = Busline.Game.City.CityTraffic.Countdown(plan, Busline.Game.Scenes.StreetLifeSwitch.On);
+        Assert.Equal(countdown, timers[level].countdownTime);
+        int secs = (int)countdown;
         Assert.Equal($"{secs / 60}:{secs % 60:00}", timers[level].TimerText.Text);
         // The shortcut barrier stands in every level but those whose routes go through it.
         Assert.Equal(!Busline.Game.City.CityPlan.IsShortcutOpen(level), gm.cube.ActiveSelf);

@@ -3,13 +3,18 @@ using Busline.Engine;
 using Busline.Game.City;
 using Busline.Game.Scenes;
 using Busline.Game.Tests.Content;
+using Busline.Game.Tests.Traffic;
 using Busline.Vehicle;
 
 namespace Busline.Game.Tests.Gameplay;
 
 [Collection(ScriptStatics.Name)]
-public class LevelPlayThroughTests(ITestOutputHelper output)
+public sealed class LevelPlayThroughTests(ITestOutputHelper output) : IDisposable
 {
+    private readonly QuietStreets _quiet = new();
+
+    public void Dispose() => _quiet.Dispose();
+
     [Theory]
     [MemberData(nameof(Tables.Buses), MemberType = typeof(Tables))]
     public void Level_zero_played_through_pays_100_coins_and_opens_level_one(int busIndex) => PlayThrough(busIndex, 0);

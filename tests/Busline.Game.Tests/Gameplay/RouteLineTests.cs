@@ -2,6 +2,7 @@ using System.Numerics;
 using Busline.Engine;
 using Busline.Game.City;
 using Busline.Game.Scenes;
+using Busline.Game.Tests.Traffic;
 using Busline.Vehicle;
 
 namespace Busline.Game.Tests.Gameplay;
@@ -11,8 +12,12 @@ namespace Busline.Game.Tests.Gameplay;
 /// follows it arrives, and it finds the way again after a wrong turn.
 /// </summary>
 [Collection(ScriptStatics.Name)]
-public class RouteLineTests
+public sealed class RouteLineTests : IDisposable
 {
+    private readonly QuietStreets _quiet = new();
+
+    public void Dispose() => _quiet.Dispose();
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(7, 3)]

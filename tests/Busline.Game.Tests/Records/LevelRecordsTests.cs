@@ -5,6 +5,7 @@ using Busline.Game.City;
 using Busline.Game.Records;
 using Busline.Game.Scenes;
 using Busline.Game.Tests.EndToEnd;
+using Busline.Game.Tests.Traffic;
 
 namespace Busline.Game.Tests.Records;
 
@@ -13,6 +14,7 @@ namespace Busline.Game.Tests.Records;
 public sealed class LevelRecordsTests : IDisposable
 {
     private readonly TempDataFolder _data = new();
+    private readonly QuietStreets _quiet = new();
 
     private string RecordsPath => Path.Combine(_data.Path, LevelRecords.FileName);
 
@@ -106,7 +108,16 @@ public sealed class LevelRecordsTests : IDisposable
             game.PlayFromTheMenu(0);
             var score = game.Scene.FindAll<LevelScore>().Single();
             Assert.Contains("Not won yet", score.startCard.Text);
-            new LevelPlayer(game).PlayToWin();
+            var play = new LevelPlayer(game);
+            play.Start();
+            play.DriveToPickup();
+            play.Board();
+            play.DriveToDrop();
+            // The bus's own count of knocks is what the rating reads.
+            GameManager.gm.ForBus(GameManager.gm.cars).GetComponent<BumpCount>()!.Count = 2;
+            play.DropOff();
+            Assert.False(score.Rating!.Value.NoBumps);
+            Assert.Contains("2 bumps", score.reasons.Text);
             Assert.NotNull(score.PickupScore);
             Assert.NotNull(score.DropScore);
             Assert.Equal(LevelRecords.StarText(score.Rating!.Value.Stars), score.stars.Text);
@@ -128,5 +139,9 @@ public sealed class LevelRecordsTests : IDisposable
                 $"prefs.json holds \"{key}\", which no script writes");
     }
 
-    public void Dispose() => _data.Dispose();
+    public void Dispose()
+    {
+        _data.Dispose();
+        _quiet.Dispose();
+    }
 }

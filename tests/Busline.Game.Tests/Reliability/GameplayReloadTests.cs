@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Busline.Engine;
 using Busline.Game.Scenes;
 using Busline.Game.Tests.EndToEnd;
+using Busline.Game.Tests.Traffic;
 
 namespace Busline.Game.Tests.Reliability;
 
@@ -12,6 +13,7 @@ namespace Busline.Game.Tests.Reliability;
 [Collection(ScriptStatics.Name)]
 public sealed class GameplayReloadTests(ITestOutputHelper output) : IDisposable
 {
+    private readonly QuietStreets _quiet = new();
     private const int Loads = 100;
     private const long AllowedGrowth = 5L << 20;
 
@@ -100,5 +102,9 @@ public sealed class GameplayReloadTests(ITestOutputHelper output) : IDisposable
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 
-    public void Dispose() => _data.Dispose();
+    public void Dispose()
+    {
+        _data.Dispose();
+        _quiet.Dispose();
+    }
 }
