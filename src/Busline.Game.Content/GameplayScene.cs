@@ -18,7 +18,9 @@ public static class GameplayScene
         LevelAtmosphere.Build(scene, LevelTable.All);
         yield return 0.02f;
 
-        var city = CitySceneBuilder.Build(scene, CityPlan.Default);
+        CityObjects city = null!;
+        foreach (float part in CitySceneBuilder.Stretches(scene, CityPlan.Default, built => city = built))
+            yield return 0.02f + 0.38f * part;
         yield return 0.4f;
 
         var sounds = new GameplaySounds(scene);
@@ -63,7 +65,7 @@ public static class GameplayScene
         line.dropZones = levels.Select(l => l.DropZone).ToArray();
         RouteHud.Build(screen, line, cars);
         NorthMark.Build(screen.MinimapFrame, cars);
-        var score = ScoreWidgets.Build(route, screen, panels, ends);
+        var score = ScoreWidgets.Build(scene.CreateObject("LevelScore"), screen, panels, ends);
         score.cars = cars;
         score.plans = line.plans;
         score.pickupZones = line.pickupZones;
@@ -80,7 +82,7 @@ public static class GameplayScene
         mapButton.OnClick(map.Toggle);
         BumpFeedback.Build(scene, buses);
         var loading = UiKit.LoadingPanel(scene);
-        Guard(scene, screen, panels, ends, loading);
+        Guard(scene, screen, panels, ends, loading, mapButton);
         yield return 0.95f;
 
         Wire(gm, new GameplayParts(buses, levels, spawns, cameras, screen, panels, ends, sounds, controls.Owner, city.ShortcutBarrier));
@@ -100,14 +102,15 @@ public static class GameplayScene
         return frame.Owner;
     }
 
-    private static void Guard(Scene scene, DrivingScreen screen, StopPanels panels, EndPanels ends, LoadingScreenControl loading)
+    private static void Guard(Scene scene, DrivingScreen screen, StopPanels panels, EndPanels ends, LoadingScreenControl loading,
+        Button map)
     {
         var guards = scene.CreateObject("ShortcutGuards");
         var levelButtons = guards.AddComponent<ModalGuard>();
         levelButtons.guarded =
         [
             screen.Start, screen.Pause, .. screen.MusicButtonWidgets, .. screen.CameraButtonWidgets,
-            panels.OpenAtPickup, panels.OpenAtDrop, panels.CloseDoor, panels.CloseGuide,
+            panels.OpenAtPickup, panels.OpenAtDrop, panels.CloseDoor, panels.CloseGuide, map,
         ];
         levelButtons.modals = [ends.Success, ends.GameOver, ends.PausePanel, loading.loadingScreenObj];
         // A second Next or Home pressed while the first one loads would start a second load.

@@ -31,8 +31,9 @@ public static class LevelSelectionScene
         taps.Tap = levels.BtnSound;
         levels.tapsound = SoundClips.AddSource(scene.CreateObject("TapSound"), SoundClips.Tap);
 
+        MenuBackdrop.Build(scene, TimeOfDay.Morning);
         var ui = UiKit.Canvas(scene, "LevelSelection UI");
-        ui.Color = UiKit.Backdrop;
+        ui.Color = MenuBackdrop.Dimmed;
         UiKit.Label(ui, "Title", "Choose a level", 0.5f, 0f, 0, 60, 560, 56, UiKit.HeadingSize + 6, bold: true);
 
         int n = LevelCount;

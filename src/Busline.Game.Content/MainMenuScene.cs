@@ -23,8 +23,9 @@ public static class MainMenuScene
         load.tapsound = SoundClips.AddSource(scene.CreateObject("TapSound"), SoundClips.Tap);
         menu.AddComponent<PlayOnStart>().Sources.Add(load.mainSound);
 
+        MenuBackdrop.Build(scene, TimeOfDay.Dusk);
         var ui = UiKit.Canvas(scene, "Menu UI");
-        ui.Color = UiKit.Backdrop;
+        ui.Color = MenuBackdrop.Dimmed;
         UiKit.Label(ui, "Title", "BUSLINE", 0.5f, 0f, 0, 70, 700, 110, 96, UiKit.Accent, bold: true);
         UiKit.Label(ui, "Subtitle", "city bus driver", 0.5f, 0f, 0, 190, 500, 36, UiKit.BodySize, UiKit.TextDim);
 

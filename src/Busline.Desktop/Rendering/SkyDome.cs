@@ -131,7 +131,7 @@ internal sealed unsafe class SkyDome : IDisposable
         for (float lon = 0; lon < 360f;)
         {
             float width = 2f + 5f * (float)random.NextDouble();
-            float height = random.NextDouble() < 0.12 ? 5.5f + 3.5f * (float)random.NextDouble() : 1f + 3.2f * (float)random.NextDouble();
+            float height = random.NextDouble() < 0.12 ? 3.2f + 2.2f * (float)random.NextDouble() : 0.6f + 2f * (float)random.NextDouble();
             list.Add((lon, MathF.Min(360f, lon + width), height));
             lon += width * (0.7f + 0.5f * (float)random.NextDouble());
         }

@@ -54,11 +54,14 @@ public sealed class FocusNavigator
         bool wasVisible = Visible;
         if (Focused == null || !_candidates.Contains(Focused))
         {
-            // The first move only shows where the focus is; a press with no focus yet presses nothing.
+            // The first move only shows where the focus is. A press with no focus shown leaves it to the buttons'
+            // own bindings (A starts the engine on the driving screen, whatever else is on screen).
+            if (move == Vector2.Zero && !next && !previous) return;
             Focused = First();
             Visible = true;
             return;
         }
+        if (press && !wasVisible) return;
         Visible = true;
         if (press && Focused is Button b && wasVisible)
         {

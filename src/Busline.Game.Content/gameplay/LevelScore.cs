@@ -24,8 +24,8 @@ public sealed class LevelScore : Behaviour
     public Label stars = null!;
     public Label reasons = null!;
     public Label startCard = null!;
-    /// <summary>Bumps into solid things so far in this level; the bus's own count once the vehicle keeps one.</summary>
-    public Func<int> bumps = () => 0;
+    /// <summary>Bumps into solid things so far in this level: the selected bus's own count, unless a test gives another.</summary>
+    public Func<int>? bumps;
 
     private int _level = -1;
     private SceneObject? _bus;
@@ -44,6 +44,7 @@ public sealed class LevelScore : Behaviour
         int bus = SceneIndex.Bus(Runtime, cars.Length);
         _bus = cars[bus];
         _look = BusCatalog.Look(bus);
+        if (bumps == null && _bus.GetComponent<BumpCount>() is { } count) bumps = () => count.Count;
         var best = LevelRecords.Open(Runtime).For(_level);
         startCard.Text = $"Level {_level + 1}: {Clock(plans[_level].CountdownSeconds)} from the pickup to the drop.  "
             + (best is { } b ? $"Best {LevelRecords.StarText(b.Stars)}" : "Not won yet");
@@ -84,11 +85,12 @@ public sealed class LevelScore : Behaviour
         {
             _rated = true;
             int parking = ((PickupScore ?? 0) + (DropScore ?? 0)) / 2;
-            var r = StarRating.Rate(_secondsLeft, plan.CountdownSeconds, bumps(), parking);
+            int bumped = bumps?.Invoke() ?? 0;
+            var r = StarRating.Rate(_secondsLeft, plan.CountdownSeconds, bumped, parking);
             Rating = r;
             stars.Text = LevelRecords.StarText(r.Stars);
             reasons.Text = $"{Mark(r.TimeInHand)} {MathF.Max(0, _secondsLeft):0} s left   {Mark(r.NoBumps)} "
-                + (bumps() == 0 ? "no bumps" : $"{bumps()} bumps") + $"   {Mark(r.Neat)} parking {parking}";
+                + (bumped == 0 ? "no bumps" : bumped == 1 ? "1 bump" : $"{bumped} bumps") + $"   {Mark(r.Neat)} parking {parking}";
             LevelRecords.Open(Runtime).Offer(_level, r.Stars, _secondsLeft);
         }
     }

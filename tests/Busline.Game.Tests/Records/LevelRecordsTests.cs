@@ -108,7 +108,16 @@ public sealed class LevelRecordsTests : IDisposable
             game.PlayFromTheMenu(0);
             var score = game.Scene.FindAll<LevelScore>().Single();
             Assert.Contains("Not won yet", score.startCard.Text);
-            new LevelPlayer(game).PlayToWin();
+            var play = new LevelPlayer(game);
+            play.Start();
+            play.DriveToPickup();
+            play.Board();
+            play.DriveToDrop();
+            // The bus's own count of knocks is what the rating reads.
+            GameManager.gm.ForBus(GameManager.gm.cars).GetComponent<BumpCount>()!.Count = 2;
+            play.DropOff();
+            Assert.False(score.Rating!.Value.NoBumps);
+            Assert.Contains("2 bumps", score.reasons.Text);
             Assert.NotNull(score.PickupScore);
             Assert.NotNull(score.DropScore);
             Assert.Equal(LevelRecords.StarText(score.Rating!.Value.Stars), score.stars.Text);
