@@ -18,7 +18,9 @@ public static class GameplayScene
         LevelAtmosphere.Build(scene, LevelTable.All);
         yield return 0.02f;
 
-        var city = CitySceneBuilder.Build(scene, CityPlan.Default);
+        CityObjects city = null!;
+        foreach (float part in CitySceneBuilder.Stretches(scene, CityPlan.Default, built => city = built))
+            yield return 0.02f + 0.38f * part;
         yield return 0.4f;
 
         var sounds = new GameplaySounds(scene);

@@ -138,17 +138,8 @@ internal sealed class RaylibInput
             if (now == _padSeen[pad]) continue;
             _padSeen[pad] = now;
             _log?.Write(now ? $"gamepad {pad} connected: {Raylib.GetGamepadName_(pad)}" : $"gamepad {pad} disconnected");
-            if (!now && _activePad == pad) _activePad = -1;
         }
-        // Of several pads, the first to press a button drives; the others wait until it is unplugged.
-        if (_activePad < 0)
-            for (int pad = 0; pad < MaxPads && _activePad < 0; pad++)
-                if (_padSeen[pad] && AnyButtonDown(pad)) _activePad = pad;
-        if (_activePad < 0)
-            for (int pad = 0; pad < MaxPads && _activePad < 0; pad++)
-                if (_padSeen[pad]) _activePad = pad;
-
-        int g = _activePad;
+        int g = ChoosePad(_padSeen, AnyButtonDown, ref _activePad);
         bool connected = g >= 0;
         input.GamepadConnected = connected;
         if (!connected)
@@ -171,6 +162,19 @@ internal sealed class RaylibInput
             Active |= down;
         }
         for (int a = 0; a <= (int)EngineAxis.RightTrigger; a++) Active |= input.GamepadAxisValue((EngineAxis)a) != 0;
+    }
+
+    /// <summary>
+    /// The pad that drives: the first to press a button claims it until it is unplugged; until one does, the first
+    /// connected pad is read. -1 with none connected.
+    /// </summary>
+    internal static int ChoosePad(bool[] connected, Func<int, bool> pressing, ref int claimed)
+    {
+        if (claimed >= 0 && !connected[claimed]) claimed = -1;
+        for (int pad = 0; claimed < 0 && pad < connected.Length; pad++)
+            if (connected[pad] && pressing(pad)) claimed = pad;
+        if (claimed >= 0) return claimed;
+        return Array.IndexOf(connected, true);
     }
 
     private static bool AnyButtonDown(int pad)

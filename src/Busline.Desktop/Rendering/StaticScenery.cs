@@ -58,7 +58,7 @@ internal sealed class StaticScenery : IDisposable
     public Scene? Scene => _scene;
 
     /// <summary>Members baked per stretch of <see cref="Prepare"/>: a few milliseconds of work.</summary>
-    public const int PrepareChunk = 1500;
+    public const int PrepareChunk = 600;
 
     /// <summary>
     /// Bakes a scene that is not shown yet (one being loaded) a stretch at a time, yielding between stretches, so

@@ -16,22 +16,50 @@ public static class CitySceneBuilder
 
     public static CityObjects Build(Scene scene, CityPlan plan, SceneObject? parent = null)
     {
+        CityObjects? built = null;
+        foreach (float _ in Stretches(scene, plan, city => built = city, parent)) { }
+        return built!;
+    }
+
+    /// <summary>Items built between two yields: a few milliseconds of work, so a load behind a loading bar keeps the bar moving.</summary>
+    public const int StretchItems = 150;
+
+    /// <summary>
+    /// Builds the city a stretch at a time, yielding the share done (0 to 1) between stretches; hands the city to
+    /// <paramref name="built"/> at the end.
+    /// </summary>
+    public static IEnumerable<float> Stretches(Scene scene, CityPlan plan, Action<CityObjects> built, SceneObject? parent = null)
+    {
+        int total = Math.Max(1, plan.Buildings.Count + plan.Trees.Count + plan.Lamps.Count + plan.Props.Count), done = 0;
         SceneObject root = scene.CreateObject(RootName, parent);
         root.IsStatic = true;
         AddSurfaces(scene, root, plan);
+        yield return 0f;
         SceneObject buildings = Group(scene, root, "Buildings");
         foreach (Building b in plan.Buildings)
+        {
             AddBuilding(scene, buildings, b);
+            if (++done % StretchItems == 0) yield return (float)done / total;
+        }
         SceneObject trees = Group(scene, root, "Trees");
         foreach (StreetTree t in plan.Trees)
+        {
             AddTree(scene, trees, t);
+            if (++done % StretchItems == 0) yield return (float)done / total;
+        }
         SceneObject lamps = Group(scene, root, "LampPosts");
         foreach (LampPost l in plan.Lamps)
+        {
             AddLamp(scene, lamps, l);
+            if (++done % StretchItems == 0) yield return (float)done / total;
+        }
         SceneObject pools = AddLampPools(scene, root, plan.Lamps);
         SceneObject props = Group(scene, root, "Props");
         foreach (StreetProp p in plan.Props)
+        {
             AddProp(scene, props, p);
+            if (++done % StretchItems == 0) yield return (float)done / total;
+        }
         SceneObject boundary = Group(scene, root, "Boundary");
         foreach (SolidVolume s in plan.Solids)
             if (s.Kind == SolidKind.Boundary)
@@ -40,7 +68,7 @@ public static class CitySceneBuilder
         SceneObject walks = Group(scene, root, "WalkAreas");
         foreach (WalkArea w in plan.WalkAreas)
             CityShapes.WalkSurface(scene, walks, new Footprint(w.Area.Center, w.Area.Size, 0), w.Kind.ToString());
-        return new CityObjects(root, AddBarrier(scene, root, CityPlan.ShortcutBarrier)) { LampPools = pools };
+        built(new CityObjects(root, AddBarrier(scene, root, CityPlan.ShortcutBarrier)) { LampPools = pools });
     }
 
     private static SceneObject Group(Scene scene, SceneObject root, string name) => CityShapes.Static(scene, root, name, Vector3.Zero);
