@@ -17,6 +17,7 @@ internal static class CarLooks
     public static readonly Rgba TaxiYellow = Rgba.Hex(0xF4C20D);
     public static readonly Rgba BusRed = Rgba.Hex(0xC0392B);
     public static readonly Rgba Glass = Rgba.Hex(0x1B2631);
+    public static readonly Rgba Roof = Rgba.Hex(0xE5E8E8);
     public static readonly Rgba Tyres = Rgba.Hex(0x17202A);
     public static readonly Rgba HeadLamp = Rgba.Hex(0xFDFEFE);
     public static readonly Rgba BrakeLamp = Rgba.Hex(0xE74C3C);

@@ -75,7 +75,10 @@ internal static class StreetLifeBuilder
         switch (kind)
         {
             case VehicleKind.Bus:
-                Shapes.Part(o, "Windows", ShapeKind.Box, new Vector3(0, top + (height - top) * 0.45f, 0), new Vector3(width * 0.98f, (height - top) * 0.9f, length * 0.98f), CarLooks.Glass);
+                // A band of windows between the painted sides and a pale roof.
+                float band = (height - top) * 0.6f;
+                Shapes.Part(o, "Windows", ShapeKind.Box, new Vector3(0, top + band / 2, 0), new Vector3(width * 0.98f, band, length * 0.98f), CarLooks.Glass);
+                Shapes.Part(o, "Roof", ShapeKind.Box, new Vector3(0, top + band + (height - top - band) / 2, 0), new Vector3(width, height - top - band, length), CarLooks.Roof);
                 break;
             case VehicleKind.Van:
                 Shapes.Part(o, "Cab", ShapeKind.Box, new Vector3(0, top + (height - top) / 2, -0.3f), new Vector3(width, height - top, length * 0.8f), CarLooks.Paint(kind, index));

@@ -11,6 +11,7 @@ namespace Busline.Game.Scenes;
 internal sealed class TrafficCarView
 {
     public const float Mass = 20000f;
+    private const float CatchUp = 1.5f;
 
     public TrafficCarView(SceneObject root, Body body, Visual paint, Visual[] brakes, Visual[] left, Visual[] right)
     {
@@ -46,7 +47,12 @@ internal sealed class TrafficCarView
         else
         {
             Vector3 at = Root.Placement.Position;
-            Body.Velocity = (target - at) / dt;
+            // Back to its line no faster than a walk beyond its own speed, so a car knocked aside never shoves the bus.
+            Vector3 velocity = (target - at) / dt;
+            float most = v.Speed + CatchUp;
+            if (velocity.Length() > most)
+                velocity = Vector3.Normalize(velocity) * most;
+            Body.Velocity = velocity;
             float turn = yaw - Root.Placement.EulerAngles.Y;
             turn = (turn % 360f + 540f) % 360f - 180f;
             Body.AngularVelocity = turn / dt;
