@@ -6,8 +6,9 @@ namespace Busline.Engine;
 /// Moves a focus between the buttons and sliders a click could reach, for the gamepad and the keyboard: the d-pad
 /// or the left stick (and Tab, Shift+Tab) move it to the nearest one that way, A (and Space) press a focused
 /// button, left and right move a focused slider, B works as the back key. Widgets under a root marked not
-/// navigable (the driving screen, whose buttons the gamepad reaches through its own bindings) are skipped. The
-/// ring shows from the first move until the mouse is used again.
+/// navigable (the driving screen, whose buttons the gamepad reaches through its own bindings) are skipped, and
+/// while such a screen shows uncovered the focus rests: there the d-pad steers and Tab and Space are the
+/// driver's. The ring shows from the first move until the mouse is used again.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -45,7 +46,8 @@ public sealed class FocusNavigator
         bool press = (input.GamepadConnected && input.GamepadWentDown(GamepadButton.South)) || (Visible && input.WentDown(Key.Space));
         if (move == Vector2.Zero && !next && !previous && !press) return;
 
-        Collect();
+        // While a screen that is not navigable shows uncovered (the driving screen), its keys and the d-pad drive.
+        if (Collect()) return;
         if (_candidates.Count == 0)
         {
             Focused = null;
@@ -108,19 +110,23 @@ public sealed class FocusNavigator
         return move;
     }
 
-    private void Collect()
+    /// <summary>Gathers what the focus can reach; true when a screen kept out of the focus shows uncovered.</summary>
+    private bool Collect()
     {
         _candidates.Clear();
+        bool outsideShows = false;
         var list = _ui.VisibleWidgets();
         for (int i = 0; i < list.Count; i++)
         {
             var w = list[i];
             if (w is not (Button { CanPress: true } or Slider { Interactable: true })) continue;
-            if (!Navigable(w)) continue;
             // Only what a click on its middle would reach: a dialog over the menu hides the menu's buttons.
             if (_ui.HandlerAt(_ui.Layout(w).Center) != w) continue;
-            _candidates.Add(w);
+            if (!Navigable(w)) outsideShows = true;
+            else _candidates.Add(w);
         }
+        if (outsideShows) Visible = false;
+        return outsideShows;
     }
 
     private static bool Navigable(Widget w)

@@ -63,6 +63,12 @@ public class GamepadPlayTests
             input.SetGamepadButton(b, false);
             run.Host.Frame();
         }
+        // On the driving screen the d-pad and Tab are the driver's: no focus ring wanders over the panels.
+        Press(GamepadButton.DpadDown);
+        input.TapKey(Key.Tab);
+        run.Host.Frame();
+        Assert.False(run.Runtime.Ui.Focus.Visible);
+
         Press(GamepadButton.Start);
         Assert.True(gm.pusePanel.ActiveSelf);
         Press(GamepadButton.East);
