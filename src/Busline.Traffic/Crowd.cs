@@ -18,6 +18,8 @@ public sealed class Crowd
     private const float StepAside = 1.2f;
     /// <summary>Inside this margin of the bus a person has been reached and jumps.</summary>
     private const float Reached = 0.35f;
+    /// <summary>Moved farther than this in one step to keep clear of the bus, a person has jumped.</summary>
+    private const float JumpDistance = 0.4f;
 
     private readonly Pedestrian[] _pool;
     private readonly TrafficSim _traffic;
@@ -247,7 +249,9 @@ public sealed class Crowd
             float reachedBy = ob.Body.Distance(pos, Reached);
             float along = Vector2.Dot(rel, ob.Body.Along);
             Vector2 clear = ob.Body.Center + ob.Body.Along * along + ob.Body.Across * (side * (ob.Body.HalfAcross + StepAside + 0.05f));
-            if (reachedBy <= 0 && ob.Velocity.LengthSquared() > 0.25f && p.SinceJump > 2f)
+            // Reached by a moving bus, or caught so suddenly that stepping aside is a leap: a jump.
+            bool sudden = Vector2.Distance(clear, pos) > JumpDistance;
+            if ((reachedBy <= 0 || sudden) && ob.Velocity.LengthSquared() > 1f && p.SinceJump > 2f)
             {
                 Jumps++;
                 p.SinceJump = 0;
