@@ -75,6 +75,7 @@ public static class GameplayScene
         score.timers = levels.Select(l => l.Timer).ToArray();
 
         var cameras = new GameplayCameras(scene, buses);
+        cameras.StopSwitch.pickupZones = levels.Select(l => l.PickupZone).ToArray();
         cameras.Mirrors.frames = [MirrorFrame(screen, BusMirrors.LeftRect), MirrorFrame(screen, BusMirrors.RightRect)];
         var map = FullMap.Build(scene, screen, line, cars);
         var mapButton = UiKit.Button(screen.Root.GetComponent<Panel>()!, "Map", DriverActions.Map, 0, 0, 20, 288, 210, 56,

@@ -44,18 +44,15 @@ internal sealed class GameplayBus
             d.openSpeed = 2.5f;
         }
 
-        // The orbit starts ahead of the bus on its door side, looking back at the door; its radius grows with a long bus.
-        var orbitCam = Rig.OrbitCameraMount.CreateChild("MainCamera");
-        orbitCam.Placement.LocalRotation = Euler.ToQuaternion(OrbitPitch, 180f + OrbitStartYaw, 0f);
-        var orbitLens = orbitCam.AddComponent<CameraLens>();
-        orbitLens.Depth = 5;
-        orbitLens.FieldOfView = 55f;
-        var orbit = orbitCam.AddComponent<newcamerarotation>();
-        orbit.distance = MathF.Max(OrbitDistance, look.Length * 1.1f);
-        orbit.rotationSpeed = OrbitCirclingRate;
-        orbit.yMinLimit = OrbitLowestPitch;
-        orbitCam.SetActive(false);
-        MainCamera = orbitCam;
+        // The stop camera the mission switches on at both stops holds one orbit for each: an orbit takes its start
+        // from where it stands on its first frame, so the drop's own starts on the door side too, however the bus
+        // has turned since the pickup. StopCameraSwitch picks the drop's once the pickup is done.
+        var stopCameras = Rig.OrbitCameraMount.CreateChild("MainCamera");
+        PickupCamera = Orbit(stopCameras, "PickupCamera", look);
+        DropCamera = Orbit(stopCameras, "DropCamera", look);
+        DropCamera.SetActive(false);
+        stopCameras.SetActive(false);
+        MainCamera = stopCameras;
 
         var driverCam = Rig.DriverViewMount.CreateChild("DriverViewCamera");
         var driverLens = driverCam.AddComponent<CameraLens>();
@@ -68,8 +65,6 @@ internal sealed class GameplayBus
 
         CockpitViewpoint = Rig.Root.Placement.InverseTransformPoint(Rig.DriverViewMount.Placement.Position);
         Mirrors = BusMirrors.Build(Rig.Root, look);
-        orbitLens.Subject = Rig.Root;
-        orbitLens.SubjectRadius = look.Length / 2 + 1.5f;
 
         // Boarding passengers write themselves into these slots; the placeholders are never read before that.
         Slots = new SceneObject[3];
@@ -92,7 +87,10 @@ internal sealed class GameplayBus
 
     public BusRig Rig { get; }
     public SceneObject Root => Rig.Root;
+    /// <summary>The stop camera: the parent of the pickup's and the drop's orbit.</summary>
     public SceneObject MainCamera { get; }
+    public SceneObject PickupCamera { get; }
+    public SceneObject DropCamera { get; }
     public SceneObject DriverCamera { get; }
     /// <summary>The driver's seat in the bus's own frame, for the cockpit view.</summary>
     public Vector3 CockpitViewpoint { get; }
@@ -109,6 +107,23 @@ internal sealed class GameplayBus
         Stops._blackpickup = levels.Select(l => l.PickupDark).ToArray();
         Stops._drop = levels.Select(l => l.DropMarker).ToArray();
         Stops._blackdrop = levels.Select(l => l.DropDark).ToArray();
+    }
+
+    /// <summary>An orbit that starts ahead of the bus on its door side, looking back at the door; its radius grows with a long bus.</summary>
+    private SceneObject Orbit(SceneObject parent, string name, BusLook look)
+    {
+        var cam = parent.CreateChild(name);
+        cam.Placement.LocalRotation = Euler.ToQuaternion(OrbitPitch, 180f + OrbitStartYaw, 0f);
+        var lens = cam.AddComponent<CameraLens>();
+        lens.Depth = 5;
+        lens.FieldOfView = 55f;
+        lens.Subject = Rig.Root;
+        lens.SubjectRadius = look.Length / 2 + 1.5f;
+        var orbit = cam.AddComponent<newcamerarotation>();
+        orbit.distance = MathF.Max(OrbitDistance, look.Length * 1.1f);
+        orbit.rotationSpeed = OrbitCirclingRate;
+        orbit.yMinLimit = OrbitLowestPitch;
+        return cam;
     }
 
     /// <summary>Where a chase view sits behind this bus, in its own frame.</summary>

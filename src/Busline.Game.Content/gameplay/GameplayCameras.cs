@@ -62,7 +62,15 @@ internal sealed class GameplayCameras
         mirrors.cockpit = Cockpit;
         mirrors.mirrors = buses.Select(b => b.Mirrors).ToArray();
         Mirrors = mirrors;
+
+        StopSwitch = root.AddComponent<StopCameraSwitch>();
+        StopSwitch.stopCameras = buses.Select(b => b.MainCamera).ToArray();
+        StopSwitch.pickupCameras = buses.Select(b => b.PickupCamera).ToArray();
+        StopSwitch.dropCameras = buses.Select(b => b.DropCamera).ToArray();
     }
+
+    /// <summary>Give it the levels' pickup zones once they are built.</summary>
+    public StopCameraSwitch StopSwitch { get; }
 
     /// <summary>The chase and map views keep this much room clear round the bus, seen from behind or above.</summary>
     public const float ChaseKeepsClear = 4.5f;

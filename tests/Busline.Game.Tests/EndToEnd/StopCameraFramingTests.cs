@@ -48,12 +48,16 @@ public sealed class StopCameraFramingTests(ITestOutputHelper output) : IDisposab
     private static (float Share, string? Example) DoorShown(WholeGame game)
     {
         var gm = GameManager.gm;
-        var camera = gm.ForBus(gm.camras);
-        Assert.True(camera.ActiveInHierarchy, "the stop camera is not on at the stop");
+        var stop = gm.ForBus(gm.camras);
+        Assert.True(stop.ActiveInHierarchy, "the stop camera is not on at the stop");
         game.Frames(3);
+        var camera = Assert.Single(stop.Children, c => c.ActiveSelf && c.GetComponent<newcamerarotation>() != null);
         var orbit = camera.GetComponent<newcamerarotation>()!;
         var lens = camera.GetComponent<CameraLens>()!;
         var bus = gm.ForBus(gm.cars);
+        // It comes on ahead of the door, on the bus's right.
+        var start = bus.Placement.InverseTransformPoint(camera.Placement.Position);
+        Assert.True(start.X > 0 && start.Z > 0, $"the stop camera came on at {start} in the bus's frame, not ahead of the door");
         var look = BusCatalog.Look(game.Prefs.GetInt(PrefKeys.Bus));
         var door = PlayerScriptVontar.instance.BusDoor.Placement.Position + new Vector3(0, 1.2f, 0);
         float pitch = camera.Placement.EulerAngles.X;
