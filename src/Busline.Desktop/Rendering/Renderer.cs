@@ -245,13 +245,15 @@ public sealed class Renderer : IDisposable
             if (lens.Mirrored) Rlgl.DisableBackfaceCulling();
             var cone = SightCone.Of(lens, world);
             _opaqueMeshes.Draw(material);
-            // Only the still scenery fades where it stands between the camera and its subject; moving things stay whole.
+            // Only the still scenery fades where it stands between the camera and its subject; moving things stay
+            // whole, and so does scenery whose bounds miss the cone (drawn with the shader that never discards).
             _shader.SetCut(cone);
-            int calls = _scenery.DrawOpaque(material, v.Frustum, v.Eye);
+            var cut = cone is { } k && _shader.HasFog ? CutBox.Round(LensView.Mirror(k.From), LensView.Mirror(k.Subject), k.Radius) : default;
+            var cutting = _shader.CuttingMaterial;
+            int calls = _scenery.DrawOpaque(material, cutting, cut, v.Frustum, v.Eye);
             if (lens.DrawSky && _sky.DrawnLast) _sky.Draw(v.Eye);
             Rlgl.DisableDepthMask();
-            _scenery.DrawTranslucent(material, v.Frustum);
-            _shader.SetCut(null);
+            _scenery.DrawTranslucent(material, cutting, cut, v.Frustum);
             _translucentMeshes.Draw(material);
             if (fog && Day.Wet) _rain.Draw(v.Eye, _runtime.Clock.UnscaledTime, Day.Darkness);
             Rlgl.EnableDepthMask();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Busline.Engine;
 using Raylib_cs;
 
@@ -12,7 +13,9 @@ internal sealed class StaticGroup : IDisposable
 {
     public const float CellSize = 32f;
 
-    private readonly Dictionary<(int, int), StaticCell> _cells = new();
+    // Ground (roads, kerbs, markings) bakes into cells of its own: they lie below the sight cone's reach, so the
+    // widest stretches of the picture never need the shader that cuts the cone away.
+    private readonly Dictionary<(int, int, bool), StaticCell> _cells = new();
     private readonly List<StaticCell> _cellList = new();
     private BakedLook[] _looks = Array.Empty<BakedLook>();
     private bool _dirty = true;
@@ -92,7 +95,7 @@ internal sealed class StaticGroup : IDisposable
             _looks[i] = BakedLook.Of(v);
             if (!v.IsActive) continue;
             var p = v.Owner.Placement.Position;
-            var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+            var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), OnGround(v));
             if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new StaticCell();
             writer.Write(v, cell.Opaque, cell.Translucent);
             if ((i + 1) % chunk == 0) yield return true;
@@ -111,11 +114,29 @@ internal sealed class StaticGroup : IDisposable
         }
     }
 
-    public void DrawTranslucent(Material m, in ViewFrustum view)
+    public void DrawTranslucent(Material m, in ViewFrustum view) => DrawTranslucent(m, m, default, view);
+
+    public void DrawTranslucent(Material m, Material cutting, in CutBox cut, in ViewFrustum view)
     {
         if (!Visible) return;
         foreach (var c in _cellList)
-            if (view.Intersects(c.Min, c.Max)) c.DrawTranslucent(m);
+            if (view.Intersects(c.Min, c.Max)) c.DrawTranslucent(cut.Reaches(c.Min, c.Max) ? cutting : m);
+    }
+
+    /// <summary>
+    /// Whether a visual's box lies at most at the ground's top. Only a guess of where to bake it: a cell's own bounds
+    /// decide whether it is cut away.
+    /// </summary>
+    private static bool OnGround(Visual v)
+    {
+        var world = v.Owner.Placement.WorldMatrix;
+        float top = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f) * v.Size + v.Offset;
+            top = MathF.Max(top, Vector3.Transform(corner, world).Y);
+        }
+        return top <= SightCone.GroundTop;
     }
 
     public void Dispose()

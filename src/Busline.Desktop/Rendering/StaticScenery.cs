@@ -106,7 +106,13 @@ internal sealed class StaticScenery : IDisposable
     /// Draws what the view can see of the opaque scenery, nearest cells first so that the depth test turns
     /// away most hidden pixels before they are shaded; returns the draw calls it took.
     /// </summary>
-    public int DrawOpaque(Material m, in ViewFrustum view, Vector3 eye)
+    public int DrawOpaque(Material m, in ViewFrustum view, Vector3 eye) => DrawOpaque(m, m, default, view, eye);
+
+    /// <summary>
+    /// Draws as <see cref="DrawOpaque(Material, in ViewFrustum, Vector3)"/>, with <paramref name="cutting"/> for the
+    /// cells that reach into <paramref name="cut"/> (the sight cone's box) and <paramref name="m"/> for the rest.
+    /// </summary>
+    public int DrawOpaque(Material m, Material cutting, in CutBox cut, in ViewFrustum view, Vector3 eye)
     {
         int n = 0;
         for (int g = 0; g < _groups.Count; g++)
@@ -133,7 +139,8 @@ internal sealed class StaticScenery : IDisposable
         int calls = 0;
         for (int i = 0; i < n; i++)
         {
-            _drawOrder[i].DrawOpaque(m);
+            var cell = _drawOrder[i];
+            cell.DrawOpaque(cut.Reaches(cell.Min, cell.Max) ? cutting : m);
             calls += _drawOrder[i].DrawCalls;
             DrawnVertices += _drawOrder[i].VertexCount;
         }
@@ -141,9 +148,11 @@ internal sealed class StaticScenery : IDisposable
         return calls;
     }
 
-    public void DrawTranslucent(Material m, in ViewFrustum view)
+    public void DrawTranslucent(Material m, in ViewFrustum view) => DrawTranslucent(m, m, default, view);
+
+    public void DrawTranslucent(Material m, Material cutting, in CutBox cut, in ViewFrustum view)
     {
-        for (int i = 0; i < _groups.Count; i++) _groups[i].DrawTranslucent(m, view);
+        for (int i = 0; i < _groups.Count; i++) _groups[i].DrawTranslucent(m, cutting, cut, view);
     }
 
     private void Rescan(Scene scene)
@@ -213,4 +222,22 @@ internal sealed class StaticScenery : IDisposable
     }
 
     public void Dispose() => DisposeGroups();
+}
+
+/// <summary>
+/// The box round a sight cone (in raylib's space): only scenery whose bounds reach into it can be faded, so only it
+/// needs the cutting shader. The default box reaches nothing.
+/// </summary>
+internal readonly record struct CutBox(bool Any, Vector3 Min, Vector3 Max)
+{
+    /// <summary>The box round the cone from <paramref name="from"/> that is <paramref name="radius"/> wide at <paramref name="subject"/>.</summary>
+    public static CutBox Round(Vector3 from, Vector3 subject, float radius)
+    {
+        var r = new Vector3(radius);
+        return new CutBox(true, Vector3.Min(from, subject - r), Vector3.Max(from, subject + r));
+    }
+
+    /// <summary>Whether bounds reach into the box above the ground, which is never faded.</summary>
+    public bool Reaches(Vector3 min, Vector3 max) =>
+        Any && max.Y > SightCone.GroundTop && min.X <= Max.X && max.X >= Min.X && min.Y <= Max.Y && max.Y >= Min.Y && min.Z <= Max.Z && max.Z >= Min.Z;
 }

@@ -25,7 +25,10 @@ internal sealed unsafe class WorldShader : IDisposable
         }
         """;
 
-    private const string Fragment = """
+    // The cut-away's discard is kept out of the shader most of the world is drawn with: a software rasteriser
+    // shades every fragment of a shader that may discard before it tests depth, so the near-to-far order of the
+    // scenery would stop saving any shading. Only the cells that reach into the sight cone take the cutting one.
+    private const string FragmentHead = """
         #version 330
         in vec4 colour;
         in vec3 world;
@@ -38,6 +41,9 @@ internal sealed unsafe class WorldShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+        """;
+
+    private const string CutAway = """
             // Inside the cone kept clear to the camera's subject, still scenery shows one pixel in four.
             if (cut.w > 0.0 && world.y > 0.3)
             {
@@ -52,6 +58,9 @@ internal sealed unsafe class WorldShader : IDisposable
                     if ((px.x & 1) != 0 || (px.y & 1) != 0) discard;
                 }
             }
+        """;
+
+    private const string FragmentTail = """
             vec3 ray = world - eye;
             float d = length(ray);
             float t = clamp((d - fog.x) / (fog.y - fog.x), 0.0, 1.0);
@@ -67,34 +76,64 @@ internal sealed unsafe class WorldShader : IDisposable
         }
         """;
 
-    private readonly int _eye;
-    private readonly int _fogColour;
-    private readonly int _fog;
-    private readonly int _wet;
-    private readonly int _cut;
-    private readonly int _cutFrom;
+    internal const string Fragment = FragmentHead + "\n" + FragmentTail;
+    internal const string CuttingFragment = FragmentHead + "\n" + CutAway + "\n" + FragmentTail;
 
-    public WorldShader()
+    private readonly Variant _plain;
+    private readonly Variant? _cutting;
+
+    /// <summary>One compiled shader of the world and its uniforms' places.</summary>
+    private sealed class Variant
     {
-        Material = Raylib.LoadMaterialDefault();
-        var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
+        public readonly Shader Shader;
+        public readonly Material Material;
+        public readonly int Eye, FogColour, Fog, Wet, Cut, CutFrom;
+
+        private Variant(Shader shader)
         {
             Shader = shader;
-            _eye = Raylib.GetShaderLocation(shader, "eye");
-            _fogColour = Raylib.GetShaderLocation(shader, "fogColour");
-            _fog = Raylib.GetShaderLocation(shader, "fog");
-            _wet = Raylib.GetShaderLocation(shader, "wet");
-            _cut = Raylib.GetShaderLocation(shader, "cut");
-            _cutFrom = Raylib.GetShaderLocation(shader, "cutFrom");
-            var m = Material;
+            Eye = Raylib.GetShaderLocation(shader, "eye");
+            FogColour = Raylib.GetShaderLocation(shader, "fogColour");
+            Fog = Raylib.GetShaderLocation(shader, "fog");
+            Wet = Raylib.GetShaderLocation(shader, "wet");
+            Cut = Raylib.GetShaderLocation(shader, "cut");
+            CutFrom = Raylib.GetShaderLocation(shader, "cutFrom");
+            var m = Raylib.LoadMaterialDefault();
             m.Shader = shader;
             Material = m;
-            HasFog = true;
+        }
+
+        public static Variant? Compile(string fragment)
+        {
+            var shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
+            if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) return new Variant(shader);
+            return null;
         }
     }
 
+    public WorldShader()
+    {
+        var plain = Variant.Compile(Fragment);
+        if (plain != null)
+        {
+            _plain = plain;
+            _cutting = Variant.Compile(CuttingFragment);
+            Material = plain.Material;
+            CuttingMaterial = _cutting?.Material ?? Material;
+            Shader = plain.Shader;
+            HasFog = true;
+        }
+        else
+        {
+            _plain = null!;
+            Material = CuttingMaterial = Raylib.LoadMaterialDefault();
+        }
+    }
+
+    /// <summary>The material most of the world is drawn with: fog, no cut-away.</summary>
     public Material Material { get; }
+    /// <summary>The material of still scenery that reaches into the sight cone (the plain one when it would not compile).</summary>
+    public Material CuttingMaterial { get; }
     public Shader? Shader { get; }
     public bool HasFog { get; }
 
@@ -102,26 +141,34 @@ internal sealed unsafe class WorldShader : IDisposable
     /// <param name="wet">1 when the ground is wet and mirrors the sky at glancing angles, 0 when dry</param>
     public void SetView(Vector3 eye, Vector3 fogColour, float start, float end, float strength, float wet = 0f)
     {
-        if (Shader is not { } s) return;
+        if (!HasFog) return;
         var fog = new Vector3(start, MathF.Max(end, start + 1f), strength);
-        Raylib.SetShaderValue(s, _wet, &wet, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, _eye, &eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _fogColour, &fogColour, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _fog, &fog, ShaderUniformDataType.Vec3);
+        SetView(_plain, eye, fogColour, fog, wet);
+        if (_cutting != null) SetView(_cutting, eye, fogColour, fog, wet);
     }
 
-    /// <summary>Fades what stands in the cone (in raylib's space) from now on; null draws everything whole.</summary>
+    private static void SetView(Variant v, Vector3 eye, Vector3 fogColour, Vector3 fog, float wet)
+    {
+        Raylib.SetShaderValue(v.Shader, v.Wet, &wet, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(v.Shader, v.Eye, &eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.FogColour, &fogColour, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.Fog, &fog, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Fades what the cutting material draws inside the cone (in raylib's space); null draws everything whole.</summary>
     public void SetCut(SightCone? cone)
     {
-        if (Shader is not { } s) return;
+        if (_cutting is not { } v) return;
         var cut = cone is { } c ? new Vector4(LensView.Mirror(c.Subject), c.Radius) : Vector4.Zero;
         var from = cone is { } k ? LensView.Mirror(k.From) : Vector3.Zero;
-        Raylib.SetShaderValue(s, _cut, &cut, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(s, _cutFrom, &from, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.Cut, &cut, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(v.Shader, v.CutFrom, &from, ShaderUniformDataType.Vec3);
     }
 
     public void Dispose()
     {
-        if (Shader is { } s) Raylib.UnloadShader(s);
+        if (!HasFog) return;
+        Raylib.UnloadShader(_plain.Shader);
+        if (_cutting != null) Raylib.UnloadShader(_cutting.Shader);
     }
 }

@@ -144,4 +144,41 @@ public class StaticSceneryTests
         f.Sync();
         Assert.Empty(f.Scenery.Groups);
     }
+
+    [Fact]
+    public void Ground_bakes_apart_and_only_cells_rising_into_the_sight_cones_box_are_cut_away()
+    {
+        using var f = new Fixture();
+        var scene = f.Runtime.ActiveScene!;
+        var street = scene.CreateObject("Street");
+        street.IsStatic = true;
+        void Box(Vector3 at, Vector3 size)
+        {
+            var o = scene.CreateObject("Part", street);
+            o.IsStatic = true;
+            o.Placement.LocalPosition = at;
+            o.AddComponent<Visual>().Size = size;
+        }
+        Box(new Vector3(1000, 0.1f, 1000), new Vector3(20, 0.2f, 20)); // a road under the cone
+        Box(new Vector3(1001, 4, 1001), new Vector3(2, 8, 2));          // a wall standing in it, in the same square
+        f.Sync();
+        var cells = f.GroupOf(null).Cells.Where(c => c.Min.X >= 900).ToList();
+        Assert.Equal(2, cells.Count);
+        Assert.Single(cells, c => c.Max.Y <= SightCone.GroundTop);
+
+        var cone = new SightCone(new Vector3(1000, 10, 980), new Vector3(1000, 1.5f, 1000), 4f);
+        // Baked cells are in the drawing's space, whose z runs the other way.
+        var box = CutBox.Round(LensView.Mirror(cone.From), LensView.Mirror(cone.Subject), cone.Radius);
+        foreach (var c in cells) Assert.Equal(c.Max.Y > SightCone.GroundTop, box.Reaches(c.Min, c.Max));
+        Assert.False(box.Reaches(new Vector3(1030, 0, -1010), new Vector3(1040, 10, -1000)));
+        Assert.False(default(CutBox).Reaches(new Vector3(-1000), new Vector3(1000)));
+        // Whatever the cone fades lies in its box, so nothing that should fade is drawn with the plain shader.
+        for (float x = 990; x <= 1010; x += 0.5f)
+            for (float y = 0; y <= 12; y += 0.5f)
+                for (float z = 975; z <= 1005; z += 0.5f)
+                {
+                    var p = new Vector3(x, y, z);
+                    if (cone.Fades(p)) Assert.True(box.Reaches(LensView.Mirror(p), LensView.Mirror(p)), $"{p} fades but lies outside the box");
+                }
+    }
 }
