@@ -7,7 +7,7 @@ using Busline.Engine;
 namespace Busline.Desktop.Tests.Diagnostics;
 
 /// <summary>The frame inspector's two files, on a small scene with a moving "Player", an inactive object and a figure.</summary>
-public sealed class InspectorTests : IDisposable
+public sealed class FrameDiagnosticsTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("busline-inspect-").FullName;
 
