@@ -36,6 +36,34 @@ public class StopPanelLayoutTests
         }
     }
 
+    [Fact]
+    public void The_guide_card_steps_aside_while_the_city_map_is_open()
+    {
+        using var run = GameplayRun.Start(level: 0);
+        var guide = run.Manager.guidPanles[0];
+        var map = run.Runtime.ActiveScene!.FindAll<FullMap>().Single();
+        run.Host.Frame();
+        Assert.True(guide.ActiveSelf);
+        run.Input.TapKey(Key.Tab);
+        run.Host.Frame();
+        Assert.True(map.IsOpen);
+        Assert.False(guide.ActiveSelf);
+        run.Input.TapKey(Key.Tab);
+        run.Host.Frame();
+        Assert.False(map.IsOpen);
+        Assert.True(guide.ActiveSelf);
+
+        // Closed with its own button, the card stays closed after the map.
+        run.Input.TapKey(Key.X);
+        run.Host.Frame();
+        Assert.False(guide.ActiveSelf);
+        run.Input.TapKey(Key.Tab);
+        run.Host.Frame();
+        run.Input.TapKey(Key.Tab);
+        run.Host.Frame();
+        Assert.False(guide.ActiveSelf);
+    }
+
     private static bool Overlap(RectF a, RectF b) =>
         MathF.Min(a.Right, b.Right) > MathF.Max(a.X, b.X) && MathF.Min(a.Bottom, b.Bottom) > MathF.Max(a.Y, b.Y);
 }
