@@ -139,6 +139,7 @@ public static class CitySceneBuilder
         return WindowLights[(h >> 7) % (uint)WindowLights.Length];
     }
 
+    private static readonly Rgba TreeShade = new(78, 82, 74);
     private static readonly Rgba LampPool = new(78, 66, 42);
 
     /// <summary>
@@ -195,6 +196,8 @@ public static class CitySceneBuilder
         CityShapes.Shape(o, ShapeKind.Cylinder, new Vector3(0, t.TrunkHeight / 2, 0), new Vector3(d, t.TrunkHeight, d), 0x6B4A2E);
         float crown = 2 * t.CrownRadius;
         CityShapes.Shape(o, ShapeKind.Sphere, new Vector3(0, t.TrunkHeight + t.CrownRadius * 0.6f, 0), new Vector3(crown, crown * 0.9f, crown), t.CrownRgb);
+        // The shade the crown keeps from the sky, baked with the scenery: a soft darker round on the ground below it.
+        Shapes.Look(o, ShapeKind.Cylinder, new Vector3(crown * 0.95f, 0.01f, crown * 0.95f), TreeShade, new Vector3(0, 0.025f, 0), translucent: true);
         Obstacle.Mark(CityShapes.SolidCircle(o, t.TrunkRadius), Obstacle.Tree, smooth: true);
         o.AddComponent<NavObstacle>().Size = new Vector2(d, d);
     }
