@@ -91,8 +91,9 @@ internal static class StreetLifeBuilder
                 break;
         }
         float y = wheel + lower * 0.6f, side = width / 2 - 0.25f, end = length / 2;
-        Lamp(o, "HeadLeft", new Vector3(-side, y, end), CarLooks.HeadLamp, 0.5f);
-        Lamp(o, "HeadRight", new Vector3(side, y, end), CarLooks.HeadLamp, 0.5f);
+        // Headlamps shine fully after dark (the renderer's night colour).
+        Lamp(o, "HeadLeft", new Vector3(-side, y, end), CarLooks.HeadLamp, 0.5f).NightColor = CarLooks.HeadLamp;
+        Lamp(o, "HeadRight", new Vector3(side, y, end), CarLooks.HeadLamp, 0.5f).NightColor = CarLooks.HeadLamp;
         var brakes = new[] { Lamp(o, "BrakeLeft", new Vector3(-side, y, -end), CarLooks.BrakeLamp, 0.15f), Lamp(o, "BrakeRight", new Vector3(side, y, -end), CarLooks.BrakeLamp, 0.15f) };
         // Indicators at the corners, seen from ahead and from behind.
         var left = new[] { Lamp(o, "IndicatorLeft", new Vector3(-width / 2, y + 0.12f, end - 0.3f), CarLooks.Indicator, 0, 0.12f, 0.55f) };
