@@ -8,7 +8,7 @@ namespace Busline.Game.Autopilot;
 /// What makes a driver careful in traffic, for either kind of autopilot: the wish from the route is lowered to
 /// a speed at which the bus can still stop short of the car ahead, a red light or people on a crossing.
 /// </summary>
-internal sealed class CarefulDriver(Runtime runtime, VehicleTuning spec, float brake)
+internal sealed class CarefulDriver(Runtime runtime, VehicleTuning tuning, float brake)
 {
     private StreetLife? _life;
     private bool _looked;
@@ -29,8 +29,8 @@ internal sealed class CarefulDriver(Runtime runtime, VehicleTuning spec, float b
             _watched = route;
             _watch = new StreetWatch(_life, route);
         }
-        float front = route.Progress + spec.Length / 2 - spec.RearAxleZ;
-        float cap = _watch!.SpeedCap(front, speed, spec.Width / 2, brake);
+        float front = route.Progress + tuning.Length / 2 - tuning.RearAxleZ;
+        float cap = _watch!.SpeedCap(front, speed, tuning.Width / 2, brake);
         if (cap >= cmd.Speed)
             return cmd;
         // Brake only while faster than the capped speed; below it the plan's own acceleration goes on.

@@ -1,7 +1,7 @@
 using Busline.Desktop.App;
 using Busline.Desktop.Autopilot;
 using Busline.Desktop.Cli;
-using Busline.Desktop.Inspect;
+using Busline.Desktop.Diagnostics;
 using Busline.Engine;
 using Busline.Game.Autopilot;
 

@@ -13,7 +13,7 @@ internal static unsafe class DisplayCheck
     private const string Gl = "libGL.so.1";
     private const string Headless = "run it on a desktop, under xvfb-run, or with --headless";
 
-    // GLX and ARB context constants from the GLX specification.
+    // Attribute values of the X server's GL extension, fixed by its protocol.
     private const int GlxRenderType = 0x8011, GlxRgbaBit = 1, GlxDrawableType = 0x8010, GlxWindowBit = 1, GlxDoubleBuffer = 5;
     private const int ContextMajor = 0x2091, ContextMinor = 0x2092, ContextProfileMask = 0x9126, CoreProfileBit = 1;
 

@@ -1,5 +1,5 @@
 using Busline.Desktop.Cli;
-using Busline.Desktop.Inspect;
+using Busline.Desktop.Diagnostics;
 using Busline.Engine;
 using Busline.Game.Autopilot;
 

@@ -1,6 +1,6 @@
 using Busline.Desktop.Cli;
+using Busline.Desktop.Diagnostics;
 using Busline.Desktop.Input;
-using Busline.Desktop.Inspect;
 using Busline.Desktop.Overlays;
 using Busline.Desktop.Rendering;
 using Busline.Desktop.Ui;

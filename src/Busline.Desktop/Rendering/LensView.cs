@@ -27,7 +27,7 @@ internal readonly record struct LensView(int X, int Y, int Width, int Height, Ve
 
         var eye = Mirror(world.Translation);
         var forward = Mirror(Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, world)));
-        var up = Mirror(Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, world)));
+        var up = Mirror(Vector3.Normalize(Vector3.TransformNormal(new Vector3(0, 1, 0), world)));
         if (!float.IsFinite(eye.X + eye.Y + eye.Z + forward.X + forward.Y + forward.Z)) return null;
         var view = Raymath.MatrixLookAt(eye, eye + forward, up);
         float aspect = (float)w / h;

@@ -13,7 +13,7 @@ public static partial class BusCatalog
     ];
 
     /// <summary>How bus <paramref name="index"/> drives.</summary>
-    public static VehicleTuning Handling(int index) => Spec(index).Handling.Tuning(Look(index));
+    public static VehicleTuning Handling(int index) => Entry(index).Handling.Tuning(Look(index));
 
     /// <summary>
     /// Builds bus <paramref name="index"/> for driving: a dynamic body with one solid footprint volume, the vehicle

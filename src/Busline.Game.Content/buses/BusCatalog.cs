@@ -98,19 +98,19 @@ public static partial class BusCatalog
     public static int Count => All.Count;
 
     /// <summary>The record of bus <paramref name="index"/>; an index outside the table is an error, never a default bus.</summary>
-    public static BusSpec Spec(int index)
+    public static BusSpec Entry(int index)
     {
         if ((uint)index >= (uint)All.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {All.Count} buses.");
         return All[index];
     }
 
-    public static string Name(int index) => Spec(index).Name;
+    public static string Name(int index) => Entry(index).Name;
 
     /// <summary>Coins to buy the bus; the first costs nothing and is owned from the start.</summary>
-    public static int Price(int index) => Spec(index).Price;
+    public static int Price(int index) => Entry(index).Price;
 
-    public static BusLook Look(int index) => Spec(index).Look;
+    public static BusLook Look(int index) => Entry(index).Look;
 
     /// <summary>
     /// Builds the bus's look only (no physics, no scripts) under <paramref name="parent"/>, facing +z with its
@@ -125,7 +125,7 @@ public static partial class BusCatalog
 
     public static BusModel BuildModelParts(Scene scene, SceneObject? parent, int index)
     {
-        var spec = Spec(index);
-        return BusModelBuilder.Build(scene, parent, spec.Name, spec.Look);
+        var bus = Entry(index);
+        return BusModelBuilder.Build(scene, parent, bus.Name, bus.Look);
     }
 }

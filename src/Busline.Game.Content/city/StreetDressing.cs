@@ -26,10 +26,10 @@ internal static class StreetDressing
                 // Each side: the point halfway along it, the way out to the street, the way along it.
                 (Vector2 At, Vector2 Out, Vector2 Along)[] sides =
                 [
-                    (new(mid.X, min.Y), -Vector2.UnitY, Vector2.UnitX),
-                    (new(mid.X, max.Y), Vector2.UnitY, -Vector2.UnitX),
-                    (new(min.X, mid.Y), -Vector2.UnitX, -Vector2.UnitY),
-                    (new(max.X, mid.Y), Vector2.UnitX, Vector2.UnitY),
+                    (new(mid.X, min.Y), -new Vector2(0, 1), new Vector2(1, 0)),
+                    (new(mid.X, max.Y), new Vector2(0, 1), -new Vector2(1, 0)),
+                    (new(min.X, mid.Y), -new Vector2(1, 0), -new Vector2(0, 1)),
+                    (new(max.X, mid.Y), new Vector2(1, 0), new Vector2(0, 1)),
                 ];
                 foreach (var (at, outward, along) in sides)
                 {

@@ -68,7 +68,7 @@ public sealed class FreeLook : Behaviour
         _basePosition = Placement.Position;
         _baseRotation = Placement.Rotation;
         _applied = true;
-        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Yaw * MathF.PI / 180f);
+        var yaw = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), Yaw * MathF.PI / 180f);
         var right = Vector3.Transform(Vector3.UnitX, Quaternion.Concatenate(_baseRotation, yaw));
         var turn = Quaternion.Concatenate(yaw, Quaternion.CreateFromAxisAngle(Vector3.Normalize(right), Pitch * MathF.PI / 180f));
         Placement.Rotation = Quaternion.Normalize(Quaternion.Concatenate(_baseRotation, turn));

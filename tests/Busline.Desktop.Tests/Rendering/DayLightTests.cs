@@ -12,7 +12,7 @@ public class DayLightTests
     [Fact]
     public void The_day_grows_dark_towards_night_and_rain_takes_the_sun_and_wets_the_ground()
     {
-        float Top(TimeOfDay t, Weather w) => Brightness(new Lighting(DayLight.For(t, w)).At(Vector3.UnitY, 0.1f));
+        float Top(TimeOfDay t, Weather w) => Brightness(new Lighting(DayLight.For(t, w)).At(new Vector3(0, 1, 0), 0.1f));
         Assert.True(Top(TimeOfDay.Noon, Weather.Clear) > Top(TimeOfDay.Dusk, Weather.Clear));
         Assert.True(Top(TimeOfDay.Dusk, Weather.Clear) > Top(TimeOfDay.Night, Weather.Clear));
         Assert.True(Top(TimeOfDay.Morning, Weather.Clear) > Top(TimeOfDay.Night, Weather.Clear));
@@ -23,8 +23,8 @@ public class DayLightTests
             Assert.True(Brightness(wet.SunColor) < Brightness(dry.SunColor), $"{t}: clouds hide the sun");
             Assert.True(Top(t, Weather.Rain) < Top(t, Weather.Clear), $"{t}: wet ground is darker");
             // A roof well above the ground is not the wet road: only the sun it lost darkens it.
-            var roof = new Lighting(wet).At(Vector3.UnitY, 12f);
-            var road = new Lighting(wet).At(Vector3.UnitY, 0.1f);
+            var roof = new Lighting(wet).At(new Vector3(0, 1, 0), 12f);
+            var road = new Lighting(wet).At(new Vector3(0, 1, 0), 0.1f);
             Assert.True(Brightness(road) < Brightness(roof));
         }
         Assert.True(DayLight.For(TimeOfDay.Night, Weather.Clear).Horizon.R < 60, "the night sky is dark");

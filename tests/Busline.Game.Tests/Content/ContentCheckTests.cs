@@ -39,22 +39,22 @@ public class ContentCheckTests
     [MemberData(nameof(Tables.Buses), MemberType = typeof(Tables))]
     public void Every_bus_record_is_whole(int bus)
     {
-        var spec = BusCatalog.All[bus];
-        Assert.False(string.IsNullOrWhiteSpace(spec.Name));
-        Assert.Single(BusCatalog.All, s => s.Name == spec.Name);
-        Assert.True(spec.Price >= 0, $"{spec.Name} costs {spec.Price}");
-        if (bus == 0) Assert.Equal(0, spec.Price);
+        var record = BusCatalog.All[bus];
+        Assert.False(string.IsNullOrWhiteSpace(record.Name));
+        Assert.Single(BusCatalog.All, s => s.Name == record.Name);
+        Assert.True(record.Price >= 0, $"{record.Name} costs {record.Price}");
+        if (bus == 0) Assert.Equal(0, record.Price);
 
-        var look = spec.Look;
-        Assert.True(look.Length > look.Width && look.Height > look.FloorY, $"{spec.Name} has no body");
+        var look = record.Look;
+        Assert.True(look.Length > look.Width && look.Height > look.FloorY, $"{record.Name} has no body");
         Assert.InRange(look.RearAxleZ, look.RearZ, look.FrontAxleZ);
         Assert.InRange(look.FrontAxleZ, look.RearAxleZ, look.FrontZ);
         Assert.NotEmpty(look.Doors);
         Assert.All(look.Doors, d => Assert.InRange(d.CentreZ, look.RearZ + d.Width / 2, look.CabinFrontZ - d.Width / 2));
-        Assert.True(look.WindowBottom < look.WindowTop && look.WindowTop < look.Height, $"{spec.Name}'s windows");
+        Assert.True(look.WindowBottom < look.WindowTop && look.WindowTop < look.Height, $"{record.Name}'s windows");
 
         // The vehicle's own range checks: a figure left out or out of range throws here.
-        var tuning = spec.Handling.Tuning(look);
+        var tuning = record.Handling.Tuning(look);
         Assert.Equal(look.Length, tuning.Length);
         Assert.Equal(look.Wheelbase, tuning.Wheelbase, 0.001f);
     }

@@ -5,7 +5,7 @@ using System.Text;
 using Busline.Desktop.Rendering;
 using Busline.Engine;
 
-namespace Busline.Desktop.Inspect;
+namespace Busline.Desktop.Diagnostics;
 
 /// <summary>
 /// <c>--frame-stats FILE</c>: one CSV row per frame, numbers with a dot. Times are milliseconds: <c>real_ms</c>

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Busline.Engine;
 
-namespace Busline.Desktop.Inspect;
+namespace Busline.Desktop.Diagnostics;
 
 /// <summary>
 /// <c>--dump-scene FILE</c>: the running scene as JSON when the program ends, every object (inactive ones too) in

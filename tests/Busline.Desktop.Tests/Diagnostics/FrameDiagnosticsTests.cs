@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Busline.Desktop.Inspect;
+using Busline.Desktop.Diagnostics;
 using Busline.Engine;
 
-namespace Busline.Desktop.Tests.Inspect;
+namespace Busline.Desktop.Tests.Diagnostics;
 
 /// <summary>The frame inspector's two files, on a small scene with a moving "Player", an inactive object and a figure.</summary>
-public sealed class InspectorTests : IDisposable
+public sealed class FrameDiagnosticsTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("busline-inspect-").FullName;
 
