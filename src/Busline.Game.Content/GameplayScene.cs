@@ -81,6 +81,9 @@ public static class GameplayScene
         var mapButton = UiKit.Button(screen.Root.GetComponent<Panel>()!, "Map", DriverActions.Map, 0, 0, 20, 288, 210, 56,
             UiKit.Neutral, name: "MapButton");
         mapButton.OnClick(map.Toggle);
+        var aside = map.Owner.AddComponent<GuideMakesWayForMap>();
+        aside.guide = panels.Guide;
+        aside.map = map;
         BumpFeedback.Build(scene, buses);
         var loading = UiKit.LoadingPanel(scene);
         Guard(scene, screen, panels, ends, loading, mapButton);

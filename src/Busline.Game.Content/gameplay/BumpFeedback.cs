@@ -9,7 +9,8 @@ internal static class BumpFeedback
     public static void Build(Scene scene, IReadOnlyList<GameplayBus> buses)
     {
         var root = UiKit.Canvas(scene, "BumpMessage");
-        var box = UiKit.Panel(root, "Box", 0.5f, 0, 0, 240, 520, 64, UiKit.Surface);
+        // Below the street's messages, so a bump and a red light in the same moment are both read.
+        var box = UiKit.Panel(root, "Box", 0.5f, 0, 0, 310, 520, 64, UiKit.Surface);
         box.BlocksPointer = false;
         box.Outline = UiKit.Accent;
         var text = UiKit.Label(box, "Text", "", 0.5f, 0.5f, 0, 0, 500, 56, UiKit.BodySize + 4, UiKit.Accent, bold: true);

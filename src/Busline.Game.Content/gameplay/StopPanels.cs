@@ -52,8 +52,9 @@ internal sealed class StopPanels
         drop.Owner.SetActive(false);
         Drop = drop.Owner;
 
-        // A card under the countdown: clear of the driving controls at the bottom and the buttons on the left.
-        var guide = UiKit.Panel(root, "GuidePanel0", 0.5f, 0, 0, 96, 660, 96);
+        // A card under the countdown: clear of the driving controls at the bottom, the buttons on the left and the
+        // minimap's frame on the right.
+        var guide = UiKit.Panel(root, "GuidePanel0", 0.5f, 0, -12, 96, 660, 96);
         guide.Outline = UiKit.Highlight;
         var guideTitle = UiKit.Label(guide, "Title", "How to play", 0, 0, 18, 10, 480, 28, UiKit.SmallSize, UiKit.Highlight,
             TextAlign.Left, bold: true);

@@ -5,7 +5,8 @@ namespace Busline.Game.Tests.Gameplay;
 
 /// <summary>
 /// The stop panels are laid out in canvas units and the minimap inset in window fractions; on every window shape
-/// the panels shown at a stop must leave the inset and the level-0 guide card uncovered and stay on the canvas.
+/// the panels shown at a stop must leave the inset and the level-0 guide card uncovered and stay on the canvas, and
+/// the messages shown while driving must leave the guide card, the inset and each other uncovered.
 /// </summary>
 [Collection(ScriptStatics.Name)]
 public class StopPanelLayoutTests
@@ -17,7 +18,7 @@ public class StopPanelLayoutTests
     [InlineData(2560, 1080)]
     [InlineData(1024, 1366)]
     [InlineData(640, 360)]
-    public void The_stop_panels_keep_clear_of_the_minimap_and_the_guide(int width, int height)
+    public void The_stop_panels_and_the_messages_keep_clear_of_the_minimap_and_the_guide(int width, int height)
     {
         using var run = GameplayRun.Start();
         run.Input.ScreenSize = new System.Numerics.Vector2(width, height);
@@ -34,6 +35,47 @@ public class StopPanelLayoutTests
             Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= canvas.X && box.Bottom <= canvas.Y,
                 $"{width}x{height}: {panel.Name} {box} runs off the canvas {canvas}");
         }
+
+        // The street's messages (a red light, someone jumping aside) and the bump message show while driving, the
+        // guide card with them in level 1: each must be read, none covered by another or by the minimap.
+        var scene = run.Runtime.ActiveScene!;
+        var street = ui.Layout(scene.FindAll<StreetLife>().Single().message!);
+        var bump = ui.Layout(scene.FindAll<BumpMessage>().Single().Box!.GetComponent<Widget>()!);
+        foreach (var (name, box, other, otherName) in new[]
+        {
+            ("street message", street, guide, "guide card"), ("street message", street, inset, "minimap"),
+            ("bump message", bump, guide, "guide card"), ("bump message", bump, inset, "minimap"),
+            ("street message", street, bump, "bump message"),
+        })
+            Assert.False(Overlap(box, other), $"{width}x{height}: the {name} {box} covers the {otherName} {other}");
+    }
+
+    [Fact]
+    public void The_guide_card_steps_aside_while_the_city_map_is_open()
+    {
+        using var run = GameplayRun.Start(level: 0);
+        var guide = run.Manager.guidPanles[0];
+        var map = run.Runtime.ActiveScene!.FindAll<FullMap>().Single();
+        run.Host.Frame();
+        Assert.True(guide.ActiveSelf);
+        run.Input.TapKey(Key.Tab);
+        run.Host.Frame();
+        Assert.True(map.IsOpen);
+        Assert.False(guide.ActiveSelf);
+        run.Input.TapKey(Key.Tab);
+        run.Host.Frame();
+        Assert.False(map.IsOpen);
+        Assert.True(guide.ActiveSelf);
+
+        // Closed with its own button, the card stays closed after the map.
+        run.Input.TapKey(Key.X);
+        run.Host.Frame();
+        Assert.False(guide.ActiveSelf);
+        run.Input.TapKey(Key.Tab);
+        run.Host.Frame();
+        run.Input.TapKey(Key.Tab);
+        run.Host.Frame();
+        Assert.False(guide.ActiveSelf);
     }
 
     private static bool Overlap(RectF a, RectF b) =>

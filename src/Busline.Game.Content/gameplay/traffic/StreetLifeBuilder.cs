@@ -45,7 +45,10 @@ internal static class StreetLifeBuilder
         street.horns = [.. Enumerable.Range(0, 3).Select(k => SoundClips.AddSource(sounds.CreateChild($"CarHorn{k}"), SoundClips.CarHorn, 0.5f))];
 
         var canvas = UiKit.Canvas(scene, "StreetMessages");
-        var message = UiKit.Label(canvas, "Message", "", 0.5f, 0, 0, 150, 760, 44, 26, UiKit.Highlight, bold: true);
+        // Under the level-1 guide card, which would otherwise cover it, above the bump message, and narrow enough
+        // (a longer one takes two lines) to stay clear of the minimap on every window shape.
+        var message = UiKit.Label(canvas, "Message", "", 0.5f, 0, 0, 204, 600, 66, 26, UiKit.Highlight, bold: true);
+        message.Wrap = true;
         message.Owner.SetActive(false);
         life.message = message;
         return life;
