@@ -46,7 +46,7 @@ public sealed class LevelScore : Behaviour
         _look = BusCatalog.Look(bus);
         if (bumps == null && _bus.GetComponent<BumpCount>() is { } count) bumps = () => count.Count;
         var best = LevelRecords.Open(Runtime).For(_level);
-        startCard.Text = $"Level {_level + 1}: {Clock(plans[_level].CountdownSeconds)} from the pickup to the drop.  "
+        startCard.Text = $"Level {_level + 1}: {Clock(Countdown(plans[_level]))} from the pickup to the drop.  "
             + (best is { } b ? $"Best {LevelRecords.StarText(b.Stars)}" : "Not won yet");
     }
 
@@ -86,7 +86,7 @@ public sealed class LevelScore : Behaviour
             _rated = true;
             int parking = ((PickupScore ?? 0) + (DropScore ?? 0)) / 2;
             int bumped = bumps?.Invoke() ?? 0;
-            var r = StarRating.Rate(_secondsLeft, plan.CountdownSeconds, bumped, parking);
+            var r = StarRating.Rate(_secondsLeft, Countdown(plan), bumped, parking);
             Rating = r;
             stars.Text = LevelRecords.StarText(r.Stars);
             reasons.Text = $"{Mark(r.TimeInHand)} {MathF.Max(0, _secondsLeft):0} s left   {Mark(r.NoBumps)} "
@@ -94,6 +94,9 @@ public sealed class LevelScore : Behaviour
             LevelRecords.Open(Runtime).Offer(_level, r.Stars, _secondsLeft);
         }
     }
+
+    /// <summary>The countdown the level's clock starts from, lights' allowance included, so the card and the stars speak of the time the player really has.</summary>
+    private static float Countdown(LevelPlan plan) => CityTraffic.Countdown(plan, StreetLifeSwitch.On);
 
     private bool Alive(SceneObject[] zones) => _level < zones.Length && zones[_level] is { IsDestroyed: false };
 

@@ -101,6 +101,19 @@ public sealed class LevelRecordsTests : IDisposable
     }
 
     [Fact]
+    public void The_start_card_names_the_countdown_the_clock_starts_from()
+    {
+        // Lights on the way lengthen the level's clock; the card and the stars must speak of that same time.
+        StreetLifeSwitch.On = true;
+        using var game = WholeGame.Open(_data.Path, network: false);
+        game.PlayFromTheMenu(0);
+        var score = game.Scene.FindAll<LevelScore>().Single();
+        float clock = score.timers[0].countdownTime;
+        Assert.True(clock > LevelTable.All[0].CountdownSeconds, "level 0's way passes traffic lights");
+        Assert.Contains($"{LevelScore.Clock(clock)} from the pickup", score.startCard.Text);
+    }
+
+    [Fact]
     public void A_won_level_shows_its_stars_keeps_them_in_records_json_and_prefs_json_keeps_only_the_games_keys()
     {
         using (var game = WholeGame.Open(_data.Path, network: false))
