@@ -9,8 +9,22 @@ internal sealed class FrameLoadBudget : ILoadBudget
     public static readonly TimeSpan Share = TimeSpan.FromMilliseconds(8);
 
     private long _began;
+    private long _lastAsked;
 
-    public void Begin() => _began = Stopwatch.GetTimestamp();
+    public void Begin() => _began = _lastAsked = Stopwatch.GetTimestamp();
 
-    public bool HasTimeLeft => Stopwatch.GetElapsedTime(_began) < Share;
+    /// <summary>
+    /// Asked once after each stretch: the next one is taken to last as long as the one just built, so a frame does
+    /// not start a stretch that would carry it past its share.
+    /// </summary>
+    public bool HasTimeLeft
+    {
+        get
+        {
+            long now = Stopwatch.GetTimestamp();
+            var stretch = Stopwatch.GetElapsedTime(_lastAsked, now);
+            _lastAsked = now;
+            return Stopwatch.GetElapsedTime(_began, now) + stretch < Share;
+        }
+    }
 }

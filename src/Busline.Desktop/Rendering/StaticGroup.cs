@@ -101,6 +101,8 @@ internal sealed class StaticGroup : IDisposable
             if ((i + 1) % chunk == 0) yield return true;
         }
         _cellList.Clear();
+        // Uploading the whole city at once is a long stretch of its own: a chunked bake yields between cells too.
+        int finished = 0, finishChunk = chunk == int.MaxValue ? int.MaxValue : chunk * FinishVerticesPerMember;
         foreach (var (key, cell) in _cells.ToList())
         {
             if (cell.IsEmpty)
@@ -111,8 +113,17 @@ internal sealed class StaticGroup : IDisposable
             }
             cell.Finish(upload);
             _cellList.Add(cell);
+            finished += cell.VertexCount;
+            if (finished >= finishChunk)
+            {
+                finished = 0;
+                yield return true;
+            }
         }
     }
+
+    /// <summary>Vertices measured and uploaded per member of a bake's stretch: about as long as writing that member.</summary>
+    private const int FinishVerticesPerMember = 40;
 
     public void DrawTranslucent(Material m, in ViewFrustum view) => DrawTranslucent(m, m, default, view);
 
