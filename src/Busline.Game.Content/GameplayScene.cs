@@ -78,6 +78,7 @@ public static class GameplayScene
         cameras.StopSwitch.pickupZones = levels.Select(l => l.PickupZone).ToArray();
         cameras.Mirrors.frames = [MirrorFrame(screen, BusMirrors.LeftRect), MirrorFrame(screen, BusMirrors.RightRect)];
         var map = FullMap.Build(scene, screen, line, cars);
+        map.controls = controls;
         var mapButton = UiKit.Button(screen.Root.GetComponent<Panel>()!, "Map", DriverActions.Map, 0, 0, 20, 288, 210, 56,
             UiKit.Neutral, name: "MapButton");
         mapButton.OnClick(map.Toggle);

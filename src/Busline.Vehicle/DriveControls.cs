@@ -24,6 +24,7 @@ public sealed class DriveControls : Behaviour
     private static readonly string[] ReverseText = SpeedTexts("R ");
 
     private ControlScheme _scheme = ControlScheme.SteeringWheel;
+    private bool _widgetsShown = true;
     private DriveWidgets? _widgets;
     private readonly int[] _ids = new int[MaxPointers];
     private readonly int[] _previousIds = new int[MaxPointers];
@@ -73,6 +74,27 @@ public sealed class DriveControls : Behaviour
     public float WheelAngle { get; private set; }
 
     public DriveWidgets Widgets => EnsureBuilt();
+
+    /// <summary>
+    /// Whether the on-screen controls draw. A view laid over the driving one (the city map) hides them while it is
+    /// open; the keys, the gamepad and any external driver keep driving meanwhile.
+    /// </summary>
+    public bool WidgetsShown
+    {
+        get => _widgetsShown;
+        set
+        {
+            if (_widgetsShown == value) return;
+            _widgetsShown = value;
+            // A wheel held as it goes away is let go, as when the whole controls hide.
+            if (!value)
+            {
+                _wheelPointer = NoPointer;
+                WheelAngle = 0;
+            }
+            ShowScheme();
+        }
+    }
 
     public DriveWidgets EnsureBuilt()
     {
@@ -248,9 +270,10 @@ public sealed class DriveControls : Behaviour
     private void ShowScheme()
     {
         if (_widgets == null) return;
-        _widgets.WheelGroup.SetActive(_scheme == ControlScheme.SteeringWheel);
-        _widgets.ButtonsGroup.SetActive(_scheme == ControlScheme.Buttons);
-        _widgets.TiltGroup.SetActive(_scheme == ControlScheme.Tilt);
+        _widgets.WheelGroup.SetActive(_widgetsShown && _scheme == ControlScheme.SteeringWheel);
+        _widgets.ButtonsGroup.SetActive(_widgetsShown && _scheme == ControlScheme.Buttons);
+        _widgets.TiltGroup.SetActive(_widgetsShown && _scheme == ControlScheme.Tilt);
+        foreach (var o in _widgets.Common) o.SetActive(_widgetsShown);
     }
 
     private void ShowState(DriveWidgets w, float throttle, float brake)

@@ -17,4 +17,6 @@ public sealed class DriveWidgets
     public required Panel Gas { get; init; }
     public required Panel Brake { get; init; }
     public required Label Speedometer { get; init; }
+    /// <summary>What shows whatever the steering scheme: the pedals, the handbrake's hint and the speedometer.</summary>
+    public required SceneObject[] Common { get; init; }
 }

@@ -54,7 +54,7 @@ internal static class DriveWidgetsBuilder
         var gas = Pad(root, "GasPedal", 1, 1, -36, -40, 120, 190, GasColour);
         gas.CornerRadius = 14;
         Caption(gas, "GAS\n[W]", 26);
-        Text(root, "HandbrakeHint", 1, 1, -36, -238, 280, 24, "Handbrake [Space]", 18);
+        var handbrake = Text(root, "HandbrakeHint", 1, 1, -36, -238, 280, 24, "Handbrake [Space]", 18);
 
         var speedo = Decor(root, "Speedometer", 0.5f, 1, 0, -30, 180, 64, new Rgba(12, 14, 20, 200));
         speedo.CornerRadius = 12;
@@ -66,6 +66,7 @@ internal static class DriveWidgetsBuilder
             WheelGroup = wheelGroup, ButtonsGroup = buttons, TiltGroup = tilt,
             Wheel = wheel, WheelMarker = marker, Left = left, Right = right, TiltMarker = tiltMarker,
             Gas = gas, Brake = brake, Speedometer = label,
+            Common = [brake.Owner, gas.Owner, handbrake.Owner, speedo.Owner],
         };
     }
 
@@ -99,7 +100,7 @@ internal static class DriveWidgetsBuilder
         return l;
     }
 
-    private static void Text(SceneObject parent, string name, float ax, float ay, float x, float y, float w, float h, string text, float size)
+    private static Label Text(SceneObject parent, string name, float ax, float ay, float x, float y, float w, float h, string text, float size)
     {
         var o = parent.CreateChild(name);
         var l = o.AddComponent<Label>();
@@ -109,5 +110,6 @@ internal static class DriveWidgetsBuilder
         l.Text = text;
         l.FontSize = size;
         l.Color = Hint;
+        return l;
     }
 }

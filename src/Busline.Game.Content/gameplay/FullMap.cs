@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Game.City;
+using Busline.Vehicle;
 
 namespace Busline.Game.Scenes;
 
@@ -16,9 +17,10 @@ public sealed class FullMap : Behaviour
 
     /// <summary>
     /// Where the map sits, as fractions of the window: between the buttons on the left and the minimap and pedals on
-    /// the right, under the countdown. The city fills its height.
+    /// the right, under the countdown, with a gap before the minimap's frame so the two frames read apart. The city
+    /// fills its height. The steering and the speedometer lie under it and hide while it is open.
     /// </summary>
-    public static readonly RectF Rect = new(0.195f, 0.125f, 0.56f, 0.76f);
+    public static readonly RectF Rect = new(0.195f, 0.125f, 0.55f, 0.76f);
 
     /// <summary>The bus's arrow floats this high, above what the driving views look at, below the map's camera.</summary>
     public const float MarkerHeight = 30f;
@@ -30,6 +32,8 @@ public sealed class FullMap : Behaviour
     public SceneObject legend = null!;
     public RouteLine route = null!;
     public SceneObject[] markers = Array.Empty<SceneObject>();
+    /// <summary>The driving controls, whose widgets would draw over the map.</summary>
+    public DriveControls? controls;
 
     public bool IsOpen => view.ActiveSelf;
 
@@ -39,6 +43,7 @@ public sealed class FullMap : Behaviour
         view.SetActive(open);
         legend.SetActive(open);
         route.width = open ? RouteWidthOnMap : RouteLine.RoadWidth;
+        if (controls != null) controls.WidgetsShown = !open;
         if (markers.Length > 0) markers[SceneIndex.Bus(Runtime, markers.Length)].SetActive(open);
     }
 

@@ -50,6 +50,45 @@ public class StopPanelLayoutTests
             Assert.False(Overlap(box, other), $"{width}x{height}: the {name} {box} covers the {otherName} {other}");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 1366)]
+    public void The_open_city_map_is_drawn_over_by_no_driving_control_and_keeps_apart_from_the_minimap(int width, int height)
+    {
+        using var run = GameplayRun.Start();
+        run.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        var ui = run.Runtime.Ui;
+        var scene = run.Runtime.ActiveScene!;
+        var map = scene.FindAll<FullMap>().Single();
+        var controls = run.Manager.driveControlls;
+        run.Input.TapKey(Key.Enter);
+        run.Host.Frame();
+        Assert.True(run.Host.Until(() => controls.ActiveSelf, 4f));
+        Assert.Contains(ui.VisibleWidgets(), w => w.Owner.Name == "Wheel");
+        run.Input.TapKey(Key.Tab);
+        run.Host.Frame();
+        Assert.True(map.IsOpen);
+        var box = ui.Layout(map.legend.GetComponent<Widget>()!);
+        var minimap = ui.Layout(run.Find("MinimapFrame").GetComponent<Widget>()!);
+        Assert.True(minimap.X - box.Right >= 8, $"{width}x{height}: the map's frame {box} runs up to the minimap's {minimap}");
+        var over = ui.VisibleWidgets().Where(w => Under(w.Owner, controls) && Overlap(ui.Layout(w), box)).Select(w => w.Owner.Name).ToList();
+        Assert.True(over.Count == 0, $"{width}x{height}: {string.Join(", ", over)} draw over the map {box}");
+
+        run.Input.TapKey(Key.Tab);
+        run.Host.Frame();
+        Assert.Contains(ui.VisibleWidgets(), w => w.Owner.Name == "Wheel");
+        Assert.Contains(ui.VisibleWidgets(), w => w.Owner.Name == "GasPedal");
+    }
+
+    private static bool Under(SceneObject? o, SceneObject root)
+    {
+        for (; o != null; o = o.Parent)
+            if (o == root) return true;
+        return false;
+    }
+
     [Fact]
     public void The_guide_card_steps_aside_while_the_city_map_is_open()
     {
