@@ -104,7 +104,8 @@ public static class BusSelectionScene
         // Tall enough that the note's two lines sit clear above the Close button.
         var box = UiKit.Panel(cover, "Dialog", 0.5f, 0.5f, 0, 0, 600, 360);
         UiKit.Label(box, "Title", "Not enough coins", 0.5f, 0f, 0, 55, 520, 50, UiKit.HeadingSize, bold: true);
-        var note = UiKit.Label(box, "Note", "Win levels to earn 100 coins each, or take the free coins.", 0.5f, 0f, 0, 140, 520, 90,
+        // Broken by hand into two even lines: left to wrap, the last word hung alone under the rest.
+        var note = UiKit.Label(box, "Note", "Win levels to earn 100 coins each,\nor take the free coins.", 0.5f, 0f, 0, 140, 520, 90,
             UiKit.BodySize, UiKit.TextDim);
         note.Wrap = true;
         var obj = root.Owner;

@@ -85,6 +85,11 @@ public class BusSelectionTests
         var close = ui.Layout(box.FindChild("Close")!.GetComponent<Button>()!);
         Assert.True(note.Bottom <= close.Y, $"note ends at {note.Bottom}, the button starts at {close.Y}");
         Assert.True(note.Height >= 2 * UiKit.BodySize * 1.2f, "room for two lines");
+        // Each line is broken where it reads well and fits without wrapping (at a generous 0.6 of the size per
+        // letter), so no word is left alone on a line of its own.
+        var text = box.FindChild("Note")!.GetComponent<Label>()!.Text;
+        foreach (var line in text.Split('\n'))
+            Assert.True(line.Length * UiKit.BodySize * 0.6f <= note.Width && line.Contains(' '), $"'{line}' does not sit on one line of {note.Width}");
     }
 
     [Fact]
