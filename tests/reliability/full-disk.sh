@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# A disk that is full when the game starts and gets room 0.6 s later: a 64 KiB tmpfs holding a save of
+# A disk that is full when the game starts and gets room once the game has found it full: a 64 KiB tmpfs holding a save of
 # {"Coin":1234,"OL":5} and a filler file that fills it. The headless autopilot plays all 15 levels on it while the
 # filler is deleted. Every win must reach prefs.json (1234 + 15 wins of 100 coins; "OL" 5 + the 10 levels above
 # it), the failure and the log's move to stderr must be said, and the log must leave the saves their room.
@@ -19,7 +19,13 @@ trap 'umount "$mnt"; rmdir "$mnt"; rm -rf "$out"' EXIT
 
 printf '{"Coin":1234,"OL":5}' >"$mnt/prefs.json"
 dd if=/dev/zero of="$mnt/filler" bs=4k count=100 2>/dev/null
-(sleep 0.6; rm -f "$mnt/filler") &
+# Room comes back once the game has said the save failed (at most 30 s later), not after a fixed time: how soon
+# the first save happens depends on how busy the machine is.
+(for _ in $(seq 300); do
+   grep -q "cannot be written (disk full" "$out/stderr" 2>/dev/null && break
+   sleep 0.1
+ done
+ rm -f "$mnt/filler") &
 dotnet "$dll" --headless --autopilot --data-dir "$mnt" >"$out/stdout" 2>"$out/stderr"
 rc=$?
 wait
