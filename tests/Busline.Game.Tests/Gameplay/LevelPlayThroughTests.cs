@@ -101,7 +101,14 @@ public sealed class LevelPlayThroughTests(ITestOutputHelper output) : IDisposabl
         toDrop.Release();
         Assert.Equal(6, guide.Current().Index);
 
-        run.Runtime.Ui.Click(gm.dropPanel.FindChild("OpenDoorButton")!.GetComponent<Button>()!);
+        var openAtDrop = gm.dropPanel.FindChild("OpenDoorButton")!;
+        var leaving = gm.dropPanel.FindChild("LeavingPassengers")!;
+        Assert.False(leaving.ActiveSelf);
+        run.Runtime.Ui.Click(openAtDrop.GetComponent<Button>()!);
+        host.Frame();
+        // The doors stay open for the drop-off: the button is not offered again.
+        Assert.False(openAtDrop.ActiveSelf);
+        Assert.True(leaving.ActiveInHierarchy);
         // While the passengers get off, the guide stays on its last step.
         Assert.True(host.Until(() =>
         {
