@@ -70,6 +70,16 @@ public sealed class LevelPlayThroughTests(ITestOutputHelper output) : IDisposabl
         Assert.True(bus.GetComponent<Body>()!.IsKinematic);
         Assert.Equal(2, guide.Current().Index);
 
+        // Tab opens and closes the city map over the stop panel and leaves the panel's focus where it was.
+        var map = run.Runtime.ActiveScene!.FindAll<FullMap>().Single();
+        run.Input.TapKey(Key.Tab);
+        host.Frame();
+        Assert.True(map.IsOpen);
+        Assert.False(run.Runtime.Ui.Focus.Visible, $"Tab also moved the focus to {run.Runtime.Ui.Focus.Focused?.Owner.Name}");
+        run.Input.TapKey(Key.Tab);
+        host.Frame();
+        Assert.False(map.IsOpen);
+
         var open = gm.pickupPanel.FindChild("OpenDoorButton")!;
         var waiting = gm.waitngpasangerText.FindChild("Text")!;
         Assert.False(waiting.ActiveInHierarchy);
