@@ -79,7 +79,11 @@ internal sealed class SceneLoading
         if (scene.IsUnloaded) yield break;
         if (scene.HasPhysics)
         {
-            scene.Physics.Prepare();
+            foreach (int _ in scene.Physics.PrepareInBatches())
+            {
+                yield return 1f;
+                if (scene.IsUnloaded) yield break;
+            }
             yield return 1f;
         }
         if (scene.HasWalkSurfaces)
