@@ -39,6 +39,7 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
 
+        _ = NativeHeap.Configure();
         using var signals = StopSignals.Listen();
         // One running copy per data folder: two would each save their own progress over the other's.
         string dataFolder = DataFolders.Data(options.DataDir);

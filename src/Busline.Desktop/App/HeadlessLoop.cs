@@ -15,6 +15,7 @@ internal static class HeadlessLoop
         var runtime = host.Runtime;
         runtime.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
         host.OpenSound(device: false);
+        var memory = new MemoryKeeper(runtime);
         runtime.Start(startScene);
         long frames = 0;
         while (!runtime.QuitRequested && !interrupted())
@@ -22,6 +23,7 @@ internal static class HeadlessLoop
             if (driver != null && !driver.BeforeStep(runtime)) return driver.ExitCode;
             runtime.Step(FrameTime);
             stats?.EndFrame(null);
+            memory.AfterFrame();
             frames++;
             if (options.AfterFrames is { } n && frames >= n) break;
         }

@@ -72,6 +72,7 @@ internal static class WindowLoop
             host.OpenSound(device: true);
             double soundMs = phases.Elapsed.TotalMilliseconds;
             runtime.LoadBudget = new FrameLoadBudget();
+            var memory = new MemoryKeeper(runtime);
             runtime.Start(startScene);
             long frames = 0;
             Scene? lastShown = null;
@@ -130,6 +131,7 @@ internal static class WindowLoop
                     Raylib.PollInputEvents();
                 }
                 stats?.EndFrame(renderer.Stats);
+                memory.AfterFrame();
                 if (draw && runtime.ActiveScene is { } shown && !ReferenceEquals(shown, lastShown))
                 {
                     lastShown = shown;

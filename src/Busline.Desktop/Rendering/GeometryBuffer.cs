@@ -26,6 +26,17 @@ internal sealed class GeometryBuffer
         Version++;
     }
 
+    /// <summary>
+    /// Gives up the arrays of a buffer whose contents are on the GPU for good (baked scenery), keeping its counts; a
+    /// later fill starts them again from nothing.
+    /// </summary>
+    public void ReleaseArrays()
+    {
+        Positions = Array.Empty<float>();
+        Colors = Array.Empty<byte>();
+        Indices = Array.Empty<ushort>();
+    }
+
     /// <summary>Makes room for more vertices and indices; grows by doubling, so a steady frame allocates nothing.</summary>
     public void Reserve(int vertices, int indices)
     {

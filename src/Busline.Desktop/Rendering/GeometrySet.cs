@@ -36,6 +36,12 @@ internal sealed class GeometrySet
         _used = 0;
     }
 
+    /// <summary>Gives up the arrays of every buffer in use, keeping the counts (see <see cref="GeometryBuffer.ReleaseArrays"/>).</summary>
+    public void ReleaseArrays()
+    {
+        for (int i = 0; i < _used; i++) _buffers[i].ReleaseArrays();
+    }
+
     /// <summary>The buffer that takes the next shape of this many vertices, with room reserved.</summary>
     public GeometryBuffer Take(int vertices, int indices)
     {

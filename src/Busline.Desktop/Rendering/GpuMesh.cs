@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Busline.Desktop.Rendering;
@@ -9,11 +10,15 @@ namespace Busline.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
+    // Raylib's places for a mesh's buffers and the shaders' attributes: position 0, colour 3, indices 6.
     private const int PositionBuffer = 0;
     private const int ColorBuffer = 3;
     private const int IndexBuffer = 6;
+    private const int BufferSlots = 16;
 
     private Mesh _mesh;
+    private uint _vao;
+    private uint* _ids;
     private int _vertexCapacity;
     private int _indexCapacity;
     private int _vertices;
@@ -39,9 +44,7 @@ internal sealed unsafe class GpuMesh : IDisposable
                 dynamic ? Grow(_indexCapacity, _indices, int.MaxValue) : _indices, b, dynamic);
             return;
         }
-        fixed (float* p = b.Positions) Raylib.UpdateMeshBuffer(_mesh, PositionBuffer, p, _vertices * 12, 0);
-        fixed (byte* c = b.Colors) Raylib.UpdateMeshBuffer(_mesh, ColorBuffer, c, _vertices * 4, 0);
-        fixed (ushort* i = b.Indices) Raylib.UpdateMeshBuffer(_mesh, IndexBuffer, i, _indices * 2, 0);
+        Fill(b);
     }
 
     public void Draw(Material material) => Draw(material, Matrix4x4.Identity);
@@ -62,21 +65,48 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         Release();
         indexCapacity = Math.Max(3, indexCapacity - indexCapacity % 3);
-        _mesh = new Mesh(vertexCapacity, indexCapacity / 3);
-        _mesh.AllocVertices();
-        _mesh.AllocColors();
-        _mesh.AllocIndices();
-        new Span<float>(b.Positions, 0, _vertices * 3).CopyTo(new Span<float>(_mesh.Vertices, vertexCapacity * 3));
-        new Span<byte>(b.Colors, 0, _vertices * 4).CopyTo(new Span<byte>(_mesh.Colors, vertexCapacity * 4));
-        new Span<ushort>(b.Indices, 0, _indices).CopyTo(new Span<ushort>(_mesh.Indices, indexCapacity));
-        Raylib.UploadMesh(ref _mesh, dynamic);
+        // The buffers are made here rather than by raylib's mesh upload, which keeps a CPU copy of every array beside
+        // the GPU's (under software GL the GPU's buffers are main memory too) and adds a texture-coordinate buffer
+        // that no world shader reads: only positions, colours and indices are stored, once.
+        _ids = (uint*)NativeMemory.AllocZeroed(BufferSlots, sizeof(uint));
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        _ids[PositionBuffer] = Rlgl.LoadVertexBuffer(null, vertexCapacity * 12, dynamic);
+        Rlgl.SetVertexAttribute(PositionBuffer, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(PositionBuffer);
+        _ids[ColorBuffer] = Rlgl.LoadVertexBuffer(null, vertexCapacity * 4, dynamic);
+        Rlgl.SetVertexAttribute(ColorBuffer, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
+        Rlgl.EnableVertexAttribute(ColorBuffer);
+        _ids[IndexBuffer] = Rlgl.LoadVertexBufferElement(null, indexCapacity * 2, dynamic);
+        Rlgl.DisableVertexArray();
         _vertexCapacity = vertexCapacity;
         _indexCapacity = indexCapacity;
+        Fill(b);
+        _mesh = new Mesh { VaoId = _vao, VboId = _ids, Indices = IndexedMarker };
     }
+
+    private void Fill(GeometryBuffer b)
+    {
+        fixed (float* p = b.Positions) Rlgl.UpdateVertexBuffer(_ids[PositionBuffer], p, _vertices * 12, 0);
+        fixed (byte* c = b.Colors) Rlgl.UpdateVertexBuffer(_ids[ColorBuffer], c, _vertices * 4, 0);
+        fixed (ushort* i = b.Indices) Rlgl.UpdateVertexBuffer(_ids[IndexBuffer], i, _indices * 2, 0);
+    }
+
+    // Raylib's draw call draws a mesh with indices only while its index array is set; the indices live on the GPU,
+    // so every mesh points at this one stand-in, which is never read.
+    private static readonly ushort* IndexedMarker = (ushort*)NativeMemory.AllocZeroed(3, sizeof(ushort));
 
     private void Release()
     {
-        if (_vertexCapacity > 0) Raylib.UnloadMesh(_mesh);
+        if (_vertexCapacity > 0)
+        {
+            Rlgl.UnloadVertexArray(_vao);
+            for (int i = 0; i < BufferSlots; i++)
+                if (_ids[i] != 0) Rlgl.UnloadVertexBuffer(_ids[i]);
+            NativeMemory.Free(_ids);
+        }
+        _ids = null;
+        _vao = 0;
         _mesh = default;
         _vertexCapacity = 0;
         _indexCapacity = 0;

@@ -23,7 +23,7 @@ internal sealed class StaticCell : IDisposable
         Translucent.Clear();
     }
 
-    /// <summary>Measures the bounds of what was written and, with a GPU, uploads it.</summary>
+    /// <summary>Measures the bounds of what was written and, with a GPU, uploads it and lets go of the written arrays.</summary>
     public void Finish(bool upload)
     {
         var min = new Vector3(float.MaxValue);
@@ -45,6 +45,9 @@ internal sealed class StaticCell : IDisposable
         if (!upload) return;
         _opaqueMeshes.Upload(Opaque);
         _translucentMeshes.Upload(Translucent);
+        // The GPU holds the cell now; a new bake of it writes fresh arrays.
+        Opaque.ReleaseArrays();
+        Translucent.ReleaseArrays();
     }
 
     public void DrawOpaque(Material m) => _opaqueMeshes.Draw(m);

@@ -23,7 +23,7 @@ internal sealed class SceneLoading
         var scene = new Scene(_runtime, definition.Name, index);
         var load = new SceneLoad(index, scene, WithPreparation(scene, definition.Build(scene)).GetEnumerator());
         _backgroundLoad = load;
-        Advance(load);
+        Advance(load, throughSlices: _runtime.LoadBudget == null);
         return load;
     }
 
@@ -51,11 +51,11 @@ internal sealed class SceneLoading
         var budget = _runtime.LoadBudget;
         if (budget == null)
         {
-            Advance(bg);
+            Advance(bg, throughSlices: true);
             return;
         }
         budget.Begin();
-        do Advance(bg);
+        do Advance(bg, throughSlices: false);
         while (!bg.Built && budget.HasTimeLeft);
     }
 
@@ -69,6 +69,13 @@ internal sealed class SceneLoading
     }
 
     /// <summary>
+    /// Yielded by a preparation step between slices of its work (a batch of volumes, a band of grid rows): a budget
+    /// may end the frame's share there; a runtime with no budget, which builds one stretch a frame, goes on, so
+    /// the number of frames a load takes there does not change with the size of the scene.
+    /// </summary>
+    private const float Slice = float.NegativeInfinity;
+
+    /// <summary>
     /// The scene's own stretches, then the work its first frame would otherwise do: the pending physics bodies and
     /// their first contacts, the walkable grid, and whatever the host prepares (the renderer's baked scenery). The
     /// builder's progress runs to 1; the preparation comes after it, at a full bar.
@@ -79,7 +86,11 @@ internal sealed class SceneLoading
         if (scene.IsUnloaded) yield break;
         if (scene.HasPhysics)
         {
-            scene.Physics.Prepare();
+            foreach (int _ in scene.Physics.PrepareInBatches())
+            {
+                yield return Slice;
+                if (scene.IsUnloaded) yield break;
+            }
             yield return 1f;
         }
         if (scene.HasWalkSurfaces)
@@ -112,17 +123,21 @@ internal sealed class SceneLoading
         _runtime.RequestCompact();
     }
 
-    private static void Advance(SceneLoad load)
+    private static void Advance(SceneLoad load, bool throughSlices)
     {
-        if (load.Builder.MoveNext())
+        while (load.Builder.MoveNext())
         {
-            load.Progress = Math.Clamp(load.Builder.Current, 0f, 1f) * 0.9f;
+            float p = load.Builder.Current;
+            if (p == Slice)
+            {
+                if (throughSlices) continue;
+                return;
+            }
+            load.Progress = Math.Clamp(p, 0f, 1f) * 0.9f;
+            return;
         }
-        else
-        {
-            load.Builder.Dispose();
-            load.Progress = 0.9f;
-            load.Built = true;
-        }
+        load.Builder.Dispose();
+        load.Progress = 0.9f;
+        load.Built = true;
     }
 }

@@ -114,12 +114,14 @@ public sealed partial class PhysicsWorld
         }
         if (_pendingBuild.Count > 0)
         {
-            for (int i = 0; i < _pendingBuild.Count; i++)
-            {
-                var v = _pendingBuild[i];
-                if (v.World == this && v.NeedsBuild) Build(v);
-            }
+            BuildPending(int.MaxValue);
             _pendingBuild.Clear();
+            _builtUpTo = 0;
+        }
+        if (_sceneryMassStale)
+        {
+            _sceneryMassStale = false;
+            _scenery?.ResetMassData();
         }
         if (_pendingMass.Count > 0)
         {
@@ -130,6 +132,28 @@ public sealed partial class PhysicsWorld
                 if (b.World == this) ApplyMass(b);
             }
             _pendingMass.Clear();
+        }
+    }
+
+    // Pending volumes before this index are built already: a load builds them a batch at a time.
+    private int _builtUpTo;
+    private bool _sceneryMassStale;
+
+    /// <summary>Builds up to <paramref name="count"/> more of the pending volumes; true when some are still left.</summary>
+    internal bool BuildSome(int count)
+    {
+        if (_disposed) return false;
+        BuildPending(count);
+        return _builtUpTo < _pendingBuild.Count;
+    }
+
+    private void BuildPending(int count)
+    {
+        // A build may queue more (a volume that moved to another body): those are in the list by then and come too.
+        for (; _builtUpTo < _pendingBuild.Count && count > 0; _builtUpTo++, count--)
+        {
+            var v = _pendingBuild[_builtUpTo];
+            if (v.World == this && v.NeedsBuild) Build(v);
         }
     }
 
@@ -167,10 +191,19 @@ public sealed partial class PhysicsWorld
         // A still body's shapes need some density: with none, a shape off the body's origin lets fast bodies
         // pass through it (measured). A body's own shapes get theirs from its mass.
         float density = carrier == null ? 1f : 0f;
+        // A fixture with some density makes its body weigh all its fixtures again: for the shared scenery body that
+        // is the whole city once per wall. Its shapes take their density afterwards and it is weighed once, at the
+        // end of the flush.
+        float initial = scenery ? 0f : density;
         Shape shape = v.BuiltCircle
-            ? new CircleShape(v.ScaledRadius, density) { Position = v.LocalCenter }
-            : new PolygonShape(PolygonTools.CreateRectangle(v.HalfX, v.HalfZ, v.LocalCenter, v.LocalAngle), density);
+            ? new CircleShape(v.ScaledRadius, initial) { Position = v.LocalCenter }
+            : new PolygonShape(PolygonTools.CreateRectangle(v.HalfX, v.HalfZ, v.LocalCenter, v.LocalAngle), initial);
         var f = nb.CreateFixture(shape);
+        if (scenery)
+        {
+            f.Shape.Density = density;
+            _sceneryMassStale = true;
+        }
         f.Tag = v;
         f.IsSensor = v.BuiltTrigger;
         f.Friction = Math.Max(0f, v.Friction);

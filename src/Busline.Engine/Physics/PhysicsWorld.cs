@@ -96,7 +96,21 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     public void Prepare()
     {
-        if (_disposed) return;
+        foreach (var _ in PrepareInBatches()) { }
+    }
+
+    /// <summary>Volumes built between two yields of <see cref="PrepareInBatches"/>: a millisecond or two of work.</summary>
+    internal const int PrepareBatch = 200;
+
+    /// <summary>
+    /// <see cref="Prepare"/> in pieces, yielding between them: the pending volumes a batch at a time, then the rest
+    /// (removals, body masses) and the first contacts. Anything that flushes in between (a step, a query) just
+    /// builds the rest at once.
+    /// </summary>
+    internal IEnumerable<int> PrepareInBatches()
+    {
+        while (BuildSome(PrepareBatch)) yield return 0;
+        if (_disposed) yield break;
         Flush();
         // A step of no time finds the new fixtures' pairs and touching contacts but moves nothing; the contacts
         // it begins are sent by the first real step, as they would have been.
@@ -115,6 +129,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _volumes.Clear();
         _triggers.Clear();
         _pendingBuild.Clear();
+        _builtUpTo = 0;
         _pendingMass.Clear();
         _tracker.Clear();
         _world.Clear();

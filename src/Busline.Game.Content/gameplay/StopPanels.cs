@@ -49,6 +49,13 @@ internal sealed class StopPanels
         PressChain.On(OpenAtDrop)
             .Then(nameof(GameManager.OpendoorSound), gm.OpendoorSound)
             .Then(nameof(GameManager.Open), gm.Open);
+        // Once the drop-off has begun the doors are open for good: the button gives way to what is happening.
+        var leaving = UiKit.Label(drop, "LeavingPassengers", "The passengers are getting off...", 0.5f, 0, 0, SlotTop + 10,
+            300, 40, UiKit.SmallSize, UiKit.Accent);
+        leaving.Owner.SetActive(false);
+        var dropState = drop.Owner.AddComponent<ShowWhen>();
+        dropState.Add(OpenAtDrop.Owner, () => !gm.succes);
+        dropState.Add(leaving.Owner, () => gm.succes);
         drop.Owner.SetActive(false);
         Drop = drop.Owner;
 

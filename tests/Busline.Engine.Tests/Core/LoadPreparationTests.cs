@@ -76,6 +76,71 @@ public class LoadPreparationTests
         Assert.Equal(1, rt.ActiveScene!.Navigation.BuildCount);
     }
 
+    /// <summary>A row of static walls (the city's scenery), and a box carried by a body resting on the first one.</summary>
+    private static void Yard(Scene s, int walls)
+    {
+        for (int i = 0; i < walls; i++)
+        {
+            var wall = s.CreateObject($"wall{i}");
+            wall.IsStatic = true;
+            wall.Placement.Position = new Vector3(i * 3, 0, 0);
+            wall.AddComponent<Volume>().Size = new Vector3(1, 1, 1);
+        }
+        var crate = s.CreateObject("crate");
+        crate.Placement.Position = new Vector3(0, 0, 0.9f);
+        crate.AddComponent<Volume>().Size = new Vector3(1, 1, 1);
+        crate.AddComponent<Body>().Mass = 50;
+        crate.AddComponent<Physics.ContactLog>();
+    }
+
+    private static int FramesToLoad(Runtime rt, string name, Action<Scene>? betweenFrames = null)
+    {
+        var load = rt.Scenes.LoadInBackground(name);
+        int frames = 0;
+        while (!load.IsDone && frames < 100)
+        {
+            betweenFrames?.Invoke(load.Scene);
+            rt.Step(1f / 60f);
+            frames++;
+        }
+        return frames;
+    }
+
+    [Fact]
+    public void Many_volumes_are_prepared_a_batch_at_a_time_and_whatever_asks_in_between_gets_them_all()
+    {
+        int walls = PhysicsWorld.PrepareBatch * 3;
+        using var rt = new Runtime();
+        rt.Scenes.Add("menu", s => s.CreateObject("menu"));
+        rt.Scenes.Add("small", s => Yard(s, 4));
+        rt.Scenes.Add("large", s => Yard(s, walls));
+        rt.Start();
+        rt.LoadBudget = new Stretches(1);
+        int small = FramesToLoad(rt, "small");
+        int large = FramesToLoad(rt, "large");
+        Assert.True(large >= small + 2, $"{walls} walls took {large} frames, 4 walls {small}");
+        var physics = rt.ActiveScene!.Physics;
+        Assert.Equal(walls + 1, physics.VolumeCount);
+        for (int i = 0; i < walls; i++) Assert.Equal(1, physics.OverlapPoint(new Vector3(i * 3, 0, 0), new List<Volume>()));
+
+        // A query on the half-prepared scene (a script of the loading scene, say) builds the rest at once; the
+        // batches left then find nothing to do and the scene is the same.
+        int asked = 0;
+        FramesToLoad(rt, "large", scene =>
+        {
+            if (scene.Physics.VolumeCount == 0) return;
+            asked++;
+            Assert.Equal(1, scene.Physics.OverlapPoint(new Vector3((walls - 1) * 3, 0, 0), new List<Volume>()));
+        });
+        Assert.True(asked > 0);
+        physics = rt.ActiveScene!.Physics;
+        for (int i = 0; i < walls; i++) Assert.Equal(1, physics.OverlapPoint(new Vector3(i * 3, 0, 0), new List<Volume>()));
+        // The crate stands in a wall: the first step after the load reports their contact, as it did before batching.
+        var crate = rt.ActiveScene.Roots.Single(r => r.Name == "crate").GetComponent<Physics.ContactLog>()!;
+        while (physics.StepCount == 0) rt.Step(1f / 60f);
+        Assert.Equal(["wall0"], crate.Contacts.Select(c => c.Owner.Name));
+    }
+
     private static IEnumerable<float> Prepare(Scene scene, List<string> log)
     {
         log.Add(scene.Name == "menu" ? "menu:0"

@@ -70,6 +70,16 @@ public sealed class LevelPlayThroughTests(ITestOutputHelper output) : IDisposabl
         Assert.True(bus.GetComponent<Body>()!.IsKinematic);
         Assert.Equal(2, guide.Current().Index);
 
+        // Tab opens and closes the city map over the stop panel and leaves the panel's focus where it was.
+        var map = run.Runtime.ActiveScene!.FindAll<FullMap>().Single();
+        run.Input.TapKey(Key.Tab);
+        host.Frame();
+        Assert.True(map.IsOpen);
+        Assert.False(run.Runtime.Ui.Focus.Visible, $"Tab also moved the focus to {run.Runtime.Ui.Focus.Focused?.Owner.Name}");
+        run.Input.TapKey(Key.Tab);
+        host.Frame();
+        Assert.False(map.IsOpen);
+
         var open = gm.pickupPanel.FindChild("OpenDoorButton")!;
         var waiting = gm.waitngpasangerText.FindChild("Text")!;
         Assert.False(waiting.ActiveInHierarchy);
@@ -101,7 +111,14 @@ public sealed class LevelPlayThroughTests(ITestOutputHelper output) : IDisposabl
         toDrop.Release();
         Assert.Equal(6, guide.Current().Index);
 
-        run.Runtime.Ui.Click(gm.dropPanel.FindChild("OpenDoorButton")!.GetComponent<Button>()!);
+        var openAtDrop = gm.dropPanel.FindChild("OpenDoorButton")!;
+        var leaving = gm.dropPanel.FindChild("LeavingPassengers")!;
+        Assert.False(leaving.ActiveSelf);
+        run.Runtime.Ui.Click(openAtDrop.GetComponent<Button>()!);
+        host.Frame();
+        // The doors stay open for the drop-off: the button is not offered again.
+        Assert.False(openAtDrop.ActiveSelf);
+        Assert.True(leaving.ActiveInHierarchy);
         // While the passengers get off, the guide stays on its last step.
         Assert.True(host.Until(() =>
         {

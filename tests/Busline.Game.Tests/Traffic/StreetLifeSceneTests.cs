@@ -30,6 +30,13 @@ public sealed class StreetLifeSceneTests
         // Every car is drawn where the simulation has it, on the lanes.
         foreach (var v in life.Traffic.Vehicles.Where(v => v.Active))
             Assert.True(life.Traffic.Map.IsOpen(v.Edge));
+        // After dark (the last level is at night) the cars' tail lamps are lit whether they brake or not.
+        bool night = Atmosphere.Of(run.Runtime)!.LightsOn;
+        Assert.Equal(level == 14, night);
+        float[] glows = [.. run.Runtime.FindAllWithTag("Traffic").Where(c => c.ActiveInHierarchy)
+            .Select(c => c.FindChild("BrakeLeft")!.GetComponent<Visual>()!.Glow)];
+        Assert.NotEmpty(glows);
+        Assert.All(glows, g => Assert.True(night ? g >= 0.5f : g is 0.15f or 1f, $"a tail lamp glows {g} at night={night}"));
     }
 
     [Fact]

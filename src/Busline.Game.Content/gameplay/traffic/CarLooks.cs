@@ -21,6 +21,8 @@ internal static class CarLooks
     public static readonly Rgba Tyres = Rgba.Hex(0x17202A);
     public static readonly Rgba HeadLamp = Rgba.Hex(0xFDFEFE);
     public static readonly Rgba BrakeLamp = Rgba.Hex(0xE74C3C);
+    /// <summary>A tail lamp that is lit but not braking: a deeper red than the brake light.</summary>
+    public static readonly Rgba TailLamp = Rgba.Hex(0xB0201C);
     public static readonly Rgba Indicator = Rgba.Hex(0xF39C12);
 
     public static Rgba Paint(VehicleKind kind, int look) => kind switch

@@ -85,6 +85,8 @@ public sealed class StreetLife : Behaviour
         Traffic.Step(dt);
         Crowd.Step(dt, _obstacle);
         bool blink = Traffic.Time % BlinkPeriod < BlinkPeriod / 2;
+        // After dark the cars drive with their lamps on, as the bus does.
+        bool lampsOn = Atmosphere.Of(Runtime)?.LightsOn == true;
         for (int k = 0; k < Cars.Length; k++)
         {
             TrafficVehicle v = Traffic.Vehicles[k];
@@ -96,7 +98,7 @@ public sealed class StreetLife : Behaviour
                     Cars[k].Paint.Color = CarLooks.Paint(v.Kind, v.Look);
                     Cars[k].Hide();
                 }
-                Cars[k].Follow(v, dt, blink);
+                Cars[k].Follow(v, dt, blink, lampsOn);
             }
             else
                 Cars[k].Hide();

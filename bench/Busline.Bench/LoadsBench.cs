@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using Busline.AdNetworks;
+using Busline.Desktop.App;
+using Busline.Engine;
+using Busline.Game;
+using Busline.Game.Scenes;
+
+namespace Busline.Bench;
+
+/// <summary>
+/// Gameplay loads behind the loading bar as a player makes them from the level selection, with the window's own
+/// load budget: for each of levels 1 to 3, the loading frames, the longest single stretch of load work, the frames
+/// whose load work went past the budget, and the frame time of the first gameplay frames. Headless: the scene
+/// preparation is the window's (physics, walkable grid) minus the renderer's scenery bake, which needs a window.
+/// </summary>
+public static class LoadsBench
+{
+    private const float Frame = 1f / 60f;
+
+    public static IEnumerable<string> Run()
+    {
+        // Twice: the first round pays for compiling and for painting the city's walkable grid once per run.
+        for (int round = 1; round <= 2; round++)
+        {
+            using var runtime = Fresh();
+            var budget = new TimedBudget(new FrameLoadBudget());
+            runtime.LoadBudget = budget;
+            runtime.Start(SceneIds.LevelSelection);
+            Steps(runtime, 10);
+            for (int level = 0; level < 3; level++)
+            {
+                var select = runtime.ActiveScene!.FindAll<LevelLoad>().Single();
+                // The click starts the load, which builds its first stretch at once, in the frame of the click.
+                var clock = Stopwatch.StartNew();
+                select.LevelSelction(level);
+                double click = clock.Elapsed.TotalMilliseconds;
+                budget.Frames.Clear();
+                int frames = 0;
+                double slowest = 0;
+                while (runtime.ActiveScene!.Name != SceneIds.GameplayName && frames < 3000)
+                {
+                    budget.FrameBegan();
+                    clock.Restart();
+                    runtime.Step(Frame);
+                    budget.FrameEnded();
+                    if (runtime.ActiveScene!.Name != SceneIds.GameplayName) slowest = Math.Max(slowest, clock.Elapsed.TotalMilliseconds);
+                    frames++;
+                }
+                // The frame that swapped the scene in ran its first creation steps: the first gameplay frames follow.
+                var takeover = clock.Elapsed.TotalMilliseconds;
+                var after = new double[3];
+                for (int i = 0; i < after.Length; i++)
+                {
+                    clock.Restart();
+                    runtime.Step(Frame);
+                    after[i] = clock.Elapsed.TotalMilliseconds;
+                }
+                var loading = budget.Frames.Where(f => f.Stretches > 0).ToList();
+                double longest = loading.Count == 0 ? 0 : loading.Max(f => f.Longest);
+                var over = loading.Where(f => f.Work > FrameLoadBudget.Share.TotalMilliseconds).Select(f => f.Work).ToList();
+                yield return $"loads: round {round} level {level + 1}: {frames} loading frames ({loading.Count} with load work, " +
+                             $"{loading.Sum(f => f.Stretches)} stretches), longest stretch {longest:F1} ms, " +
+                             $"{over.Count} frames over {FrameLoadBudget.Share.TotalMilliseconds:F0} ms" +
+                             (over.Count > 0 ? $" ({string.Join(", ", over.Select(w => w.ToString("F1")))})" : "") +
+                             $", load work {loading.Sum(f => f.Work):F0} ms in all, the click's own stretch {click:F1} ms, slowest loading frame {slowest:F1} ms; take-over frame {takeover:F1} ms, " +
+                             $"first gameplay frames {string.Join(" / ", after.Select(a => a.ToString("F1")))} ms" +
+                             $" (walkable grid built {runtime.ActiveScene!.Navigation.BuildCount}x)";
+                runtime.Scenes.Load(SceneIds.LevelSelection);
+                Steps(runtime, 10);
+            }
+        }
+    }
+
+    /// <summary>The load work of one frame: from the budget's start to the end of its last stretch.</summary>
+    private sealed class FrameWork
+    {
+        public int Stretches;
+        public double Longest;
+        public double Work;
+    }
+
+    /// <summary>
+    /// The window's budget, timing the stretches it lets through: a stretch ends where the budget is asked again;
+    /// the stretch that finishes a load asks nothing, so it is taken to end with the frame's step (nothing but the
+    /// audio and the input come after the load in a frame).
+    /// </summary>
+    private sealed class TimedBudget(ILoadBudget inner) : ILoadBudget
+    {
+        public readonly List<FrameWork> Frames = new();
+        private FrameWork? _frame;
+        private long _began, _last;
+        private bool _stopped;
+
+        public void FrameBegan() => _frame = null;
+
+        public void FrameEnded()
+        {
+            if (_frame == null) return;
+            long now = Stopwatch.GetTimestamp();
+            if (!_stopped)
+            {
+                _frame.Stretches++;
+                _frame.Longest = Math.Max(_frame.Longest, Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+                _last = now;
+            }
+            _frame.Work = Stopwatch.GetElapsedTime(_began, _last).TotalMilliseconds;
+        }
+
+        public void Begin()
+        {
+            inner.Begin();
+            _frame = new FrameWork();
+            Frames.Add(_frame);
+            _began = _last = Stopwatch.GetTimestamp();
+            _stopped = false;
+        }
+
+        public bool HasTimeLeft
+        {
+            get
+            {
+                long now = Stopwatch.GetTimestamp();
+                if (_frame != null)
+                {
+                    _frame.Stretches++;
+                    _frame.Longest = Math.Max(_frame.Longest, Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+                }
+                _last = now;
+                bool left = inner.HasTimeLeft;
+                _stopped = !left;
+                return left;
+            }
+        }
+    }
+
+    private static void Steps(Runtime runtime, int n)
+    {
+        for (int i = 0; i < n; i++) runtime.Step(Frame);
+    }
+
+    private static readonly string LogFolder = Path.Combine(Path.GetTempPath(), "busline-bench-loads");
+
+    private static Runtime Fresh()
+    {
+        GameStatics.Reset();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            ErrorPolicy = ScriptErrorPolicy.LogAndContinue,
+            Log = Log.ToFolder(LogFolder, alsoStderr: false),
+        });
+        SimulatedAds.For(runtime);
+        GameScenes.Register(runtime);
+        return runtime;
+    }
+}

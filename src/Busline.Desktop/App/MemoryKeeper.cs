@@ -1,0 +1,44 @@
+using Busline.Engine;
+
+namespace Busline.Desktop.App;
+
+/// <summary>
+/// Once a new scene has replaced the old one and run for a moment (its first frames, which the player watches, go
+/// first), hands back what the old scene held: a background collection of the managed heap, then a trim of the C
+/// heap, both on a worker thread, so no frame waits for them. Without it a level's garbage stays until the
+/// collector's own budget runs out, and the C heap keeps the pages the old scene's meshes and textures freed.
+/// </summary>
+internal sealed class MemoryKeeper
+{
+    /// <summary>Frames a new scene runs before the clean-up starts.</summary>
+    public const int SettleFrames = 30;
+
+    private int _countdown = -1;
+    private Task? _running;
+
+    public MemoryKeeper(Runtime runtime) => runtime.SceneActivated += _ => _countdown = SettleFrames;
+
+    /// <summary>Clean-ups started so far.</summary>
+    public int Releases { get; private set; }
+
+    /// <summary>Called once a frame, after the step.</summary>
+    public void AfterFrame()
+    {
+        if (_countdown < 0 || --_countdown > 0) return;
+        // A clean-up still under way finishes first; the next frame asks again.
+        if (_running is { IsCompleted: false })
+        {
+            _countdown = 1;
+            return;
+        }
+        _countdown = -1;
+        Releases++;
+        _running = Task.Run(Release);
+    }
+
+    private static void Release()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        _ = NativeHeap.Trim();
+    }
+}
