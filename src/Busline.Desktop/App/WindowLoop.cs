@@ -137,6 +137,8 @@ internal static class WindowLoop
                     lastShown = shown;
                     log.WriteOnce("first drawn:" + shown.Name, $"scene {shown.Name} first drawn {StartupClock.MillisecondsSinceProcessStart():F0} ms after the process started");
                 }
+                // The splash is up: compile the rest of the game's code beside it, before the levels need it.
+                if (frames == 1) CodeWarmer.Start();
                 if (frames == 1)
                     log.Write($"first frame drawn {StartupClock.MillisecondsSinceProcessStart():F0} ms after the process started (scene {runtime.ActiveScene?.Name}; "
                         + $"window {windowMs:F0} ms, fonts and renderer {setupMs - windowMs:F0} ms, waiting for sound {soundMs - setupMs:F0} ms, "

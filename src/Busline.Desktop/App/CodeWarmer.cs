@@ -1,0 +1,105 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Busline.Desktop.App;
+
+/// <summary>
+/// Compiles the game's own code on a background thread while the menus run, so the first frame that calls a
+/// method (the first gameplay frame calls hundreds for the first time: the scripts' entry points, the traffic,
+/// the bus, the walkers) finds it compiled instead of waiting for the compiler. Nothing is run: a method is only
+/// made ready, its type's static constructor is left for its first real use.
+/// </summary>
+internal static class CodeWarmer
+{
+    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
+        | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    /// <summary>Starts compiling the program's assemblies on a thread of its own; returns at once.</summary>
+    public static Thread Start()
+    {
+        var thread = new Thread(RunQuietly)
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "code warm-up",
+        };
+        thread.Start();
+        return thread;
+    }
+
+    private static void RunQuietly()
+    {
+        // Only time is at stake: whatever stops the warm-up is compiled at its first call instead, as without it.
+        try { Run(ProgramAssemblies()); }
+        catch (Exception) { }
+    }
+
+    /// <summary>
+    /// The assemblies the program ships (its own and the libraries beside it, not the shared framework, which is
+    /// compiled ahead already), those it depends on first.
+    /// </summary>
+    public static List<Assembly> ProgramAssemblies()
+    {
+        var entry = typeof(CodeWarmer).Assembly;
+        string folder = Path.GetFullPath(AppContext.BaseDirectory);
+        var found = new List<Assembly>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        Visit(entry, folder, found, seen);
+        return found;
+    }
+
+    private static void Visit(Assembly assembly, string folder, List<Assembly> found, HashSet<string> seen)
+    {
+        if (!seen.Add(assembly.GetName().Name ?? "")) return;
+        foreach (var reference in assembly.GetReferencedAssemblies())
+        {
+            if (reference.Name is not { } name || seen.Contains(name)) continue;
+            if (!File.Exists(Path.Combine(folder, name + ".dll"))) continue;
+            try { Visit(Assembly.Load(reference), folder, found, seen); }
+            catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+        }
+        found.Add(assembly);
+    }
+
+    /// <summary>Makes ready every method that can be compiled without knowing type arguments; returns how many.</summary>
+    public static int Run(IReadOnlyList<Assembly> assemblies)
+    {
+        int prepared = 0;
+        foreach (var assembly in assemblies)
+        {
+            Type?[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException ex) { types = ex.Types; }
+            foreach (var type in types)
+                if (type != null) prepared += Prepare(type);
+        }
+        return prepared;
+    }
+
+    /// <summary>Makes ready the methods and constructors a type declares (not its static constructor); returns how many.</summary>
+    internal static int Prepare(Type type)
+    {
+        if (type.ContainsGenericParameters || type.IsInterface) return 0;
+        int prepared = 0;
+        foreach (var method in type.GetMethods(Declared)) if (Prepare(method)) prepared++;
+        foreach (var ctor in type.GetConstructors(Declared)) if (!ctor.IsStatic && Prepare(ctor)) prepared++;
+        return prepared;
+    }
+
+    private static bool Prepare(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters) return false;
+        var impl = method.MethodImplementationFlags;
+        if ((impl & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return false;
+        if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) return false;
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or InvalidOperationException or MissingMethodException)
+        {
+            return false;
+        }
+    }
+}
