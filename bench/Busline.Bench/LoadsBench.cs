@@ -16,6 +16,8 @@ namespace Busline.Bench;
 public static class LoadsBench
 {
     private const float Frame = 1f / 60f;
+    // BUSLINE_BENCH_LOADS_DETAIL=1 lists every loading frame's stretches.
+    private static readonly bool Detail = Environment.GetEnvironmentVariable("BUSLINE_BENCH_LOADS_DETAIL") == "1";
 
     public static IEnumerable<string> Run()
     {
@@ -48,6 +50,7 @@ public static class LoadsBench
                 }
                 // The frame that swapped the scene in ran its first creation steps: the first gameplay frames follow.
                 var takeover = clock.Elapsed.TotalMilliseconds;
+                var loading = budget.Frames.Where(f => f.Stretches > 0).ToList();
                 var after = new double[3];
                 for (int i = 0; i < after.Length; i++)
                 {
@@ -55,7 +58,6 @@ public static class LoadsBench
                     runtime.Step(Frame);
                     after[i] = clock.Elapsed.TotalMilliseconds;
                 }
-                var loading = budget.Frames.Where(f => f.Stretches > 0).ToList();
                 double longest = loading.Count == 0 ? 0 : loading.Max(f => f.Longest);
                 var over = loading.Where(f => f.Work > FrameLoadBudget.Share.TotalMilliseconds).Select(f => f.Work).ToList();
                 yield return $"loads: round {round} level {level + 1}: {frames} loading frames ({loading.Count} with load work, " +
@@ -65,6 +67,11 @@ public static class LoadsBench
                              $", load work {loading.Sum(f => f.Work):F0} ms in all, the click's own stretch {click:F1} ms, slowest loading frame {slowest:F1} ms; take-over frame {takeover:F1} ms, " +
                              $"first gameplay frames {string.Join(" / ", after.Select(a => a.ToString("F1")))} ms" +
                              $" (walkable grid built {runtime.ActiveScene!.Navigation.BuildCount}x)";
+                if (Detail)
+                {
+                    foreach (var f in loading)
+                        yield return $"  frame: {f.Work,6:F1} ms in {f.Stretches} stretches: {string.Join(" ", f.Each.Select(e => e.ToString("F1")))}";
+                }
                 runtime.Scenes.Load(SceneIds.LevelSelection);
                 Steps(runtime, 10);
             }
@@ -74,6 +81,7 @@ public static class LoadsBench
     /// <summary>The load work of one frame: from the budget's start to the end of its last stretch.</summary>
     private sealed class FrameWork
     {
+        public readonly List<double> Each = new();
         public int Stretches;
         public double Longest;
         public double Work;
@@ -101,6 +109,7 @@ public static class LoadsBench
             {
                 _frame.Stretches++;
                 _frame.Longest = Math.Max(_frame.Longest, Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+                _frame.Each.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
                 _last = now;
             }
             _frame.Work = Stopwatch.GetElapsedTime(_began, _last).TotalMilliseconds;
@@ -124,6 +133,7 @@ public static class LoadsBench
                 {
                     _frame.Stretches++;
                     _frame.Longest = Math.Max(_frame.Longest, Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+                    _frame.Each.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
                 }
                 _last = now;
                 bool left = inner.HasTimeLeft;

@@ -156,9 +156,19 @@ public sealed class Runtime : IDisposable
         if (_compact) Compact();
         Prefs.FlushIfChanged(realDelta);
         // A walkable grid whose surfaces changed is rebuilt now, while walkers only stand, rather than in the
-        // middle of play when the first of them is sent somewhere (a level switched on at its start, say).
-        if (ActiveScene.HasNavigation && ActiveScene.Navigation.IsDirty && ActiveScene.Navigation.AgentCount > 0)
-            ActiveScene.Navigation.EnsureBuilt();
+        // middle of play when the first of them is sent somewhere (a level switched on at its start, say); with a
+        // budget, a slice at a time over the next frames (a walker sent meanwhile finishes it at once). Not while a
+        // background load replaces the scene: its new grid may have borrowed the fixed ground this one gave up.
+        if (ActiveScene.HasNavigation && ActiveScene.Navigation.IsDirty && ActiveScene.Navigation.AgentCount > 0 && !_loading.InProgress)
+        {
+            var grid = ActiveScene.Navigation;
+            if (LoadBudget is { } budget)
+            {
+                budget.Begin();
+                while (grid.BuildSlice() && budget.HasTimeLeft) { }
+            }
+            else grid.EnsureBuilt();
+        }
 
         // Between frames: a direct load replaces the scene now; a background load builds one more stretch.
         if (_loading.BuildPending() is { } loaded) Activate(loaded);

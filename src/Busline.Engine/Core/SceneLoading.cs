@@ -15,6 +15,9 @@ internal sealed class SceneLoading
 
     internal void RequestLoad(int index) => _pendingLoad = index;
 
+    /// <summary>True while a background load is under way, built or not yet taken over.</summary>
+    internal bool InProgress => _backgroundLoad != null;
+
     internal SceneLoad RequestBackgroundLoad(int index)
     {
         // A newer background load supersedes an older one; the half-built scene is thrown away whole.
@@ -95,7 +98,11 @@ internal sealed class SceneLoading
         }
         if (scene.HasWalkSurfaces)
         {
-            scene.Navigation.EnsureBuilt();
+            while (scene.Navigation.BuildSlice())
+            {
+                yield return Slice;
+                if (scene.IsUnloaded) yield break;
+            }
             yield return 1f;
         }
         foreach (var prepare in _runtime.ScenePreparers)

@@ -47,10 +47,13 @@ internal sealed class GridMap
     /// <summary>Sets or clears the cells whose centres lie inside a turned rectangle.</summary>
     public void Paint(Vector2 center, float yaw, Vector2 half, bool walkable) => Paint(center, yaw, half, walkable, null);
 
-    /// <summary>As <see cref="Paint(Vector2, float, Vector2, bool)"/>, adding the block of cells it may have changed to <paramref name="touched"/>.</summary>
-    public void Paint(Vector2 center, float yaw, Vector2 half, bool walkable, List<CellBlock>? touched)
+    /// <summary>
+    /// As <see cref="Paint(Vector2, float, Vector2, bool)"/>, adding the block of cells it may have changed to
+    /// <paramref name="touched"/>; returns how many cells that block has.
+    /// </summary>
+    public int Paint(Vector2 center, float yaw, Vector2 half, bool walkable, List<CellBlock>? touched)
     {
-        if (!(half.X > 0 && half.Y > 0) || !float.IsFinite(center.X) || !float.IsFinite(center.Y)) return;
+        if (!(half.X > 0 && half.Y > 0) || !float.IsFinite(center.X) || !float.IsFinite(center.Y)) return 0;
         var right = new Vector2(MathF.Cos(yaw), -MathF.Sin(yaw));
         var forward = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
         var ext = new Vector2(MathF.Abs(right.X) * half.X + MathF.Abs(forward.X) * half.Y, MathF.Abs(right.Y) * half.X + MathF.Abs(forward.Y) * half.Y);
@@ -66,27 +69,42 @@ internal sealed class GridMap
                     Walkable[y * Width + x] = walkable;
             }
         }
+        return x0 <= x1 && y0 <= y1 ? (x1 - x0 + 1) * (y1 - y0 + 1) : 0;
     }
 
     /// <summary>Numbers the connected regions; four-way flooding suffices, as a diagonal move needs both sides open.</summary>
     public void LabelRegions()
     {
+        BeginLabelling();
+        while (!LabelSome(int.MaxValue)) { }
+    }
+
+    // Where a labelling stopped: the next cell to scan, the flood's stack, the regions and walkable cells so far.
+    private int _labelAt, _labelTop, _labelRegion, _labelWalkable;
+
+    /// <summary>Starts numbering the regions afresh; <see cref="LabelSome"/> does the work.</summary>
+    public void BeginLabelling()
+    {
         Array.Clear(Region);
-        int n = Width * Height, region = 0, walkable = 0;
         // Kept between labellings: a grid relabelled at every level must not leave a large array behind each time.
-        _stack ??= new int[Math.Max(16, n / 4)];
-        var stack = _stack;
-        for (int start = 0; start < n; start++)
+        _stack ??= new int[Math.Max(16, Width * Height / 4)];
+        _labelAt = _labelTop = _labelRegion = _labelWalkable = 0;
+    }
+
+    /// <summary>
+    /// Goes on numbering the regions for about <paramref name="cells"/> cells (scanned or flooded), stopping
+    /// anywhere, inside a flood too; true when every cell is numbered. The numbers come out as in one go.
+    /// </summary>
+    public bool LabelSome(int cells)
+    {
+        int n = Width * Height;
+        var stack = _stack!;
+        int top = _labelTop, region = _labelRegion;
+        while (true)
         {
-            if (!Walkable[start]) continue;
-            walkable++;
-            if (Region[start] != 0) continue;
-            region++;
-            int top = 0;
-            stack[top++] = start;
-            Region[start] = region;
             while (top > 0)
             {
+                if (--cells < 0) { Save(top, region); return false; }
                 int c = stack[--top];
                 int cx = c % Width, cy = c / Width;
                 for (int k = 0; k < 4; k++)
@@ -100,8 +118,32 @@ internal sealed class GridMap
                     stack[top++] = ni;
                 }
             }
+            // The scan goes on past the cell whose flood just ended.
+            int start = _labelAt;
+            for (; start < n; start++)
+            {
+                if (--cells < 0) { _labelAt = start; Save(top, region); return false; }
+                if (!Walkable[start]) continue;
+                _labelWalkable++;
+                if (Region[start] != 0) continue;
+                region++;
+                Region[start] = region;
+                stack[top++] = start;
+                break;
+            }
+            _labelAt = start + 1;
+            if (start >= n) break;
         }
+        _labelAt = n;
+        Save(0, region);
         RegionCount = region;
-        WalkableCount = walkable;
+        WalkableCount = _labelWalkable;
+        return true;
+    }
+
+    private void Save(int top, int region)
+    {
+        _labelTop = top;
+        _labelRegion = region;
     }
 }

@@ -35,14 +35,17 @@ internal sealed class GridSearch
     private int _goal, _goalX, _goalY;
     private readonly List<Vector2> _corners = new();
 
-    public GridSearch(GridMap map)
+    public GridSearch(GridMap map) : this(map, measure: true) { }
+
+    /// <summary>A search over the map; unless <paramref name="measure"/>, its runs wait for <see cref="BeginMeasuring"/>.</summary>
+    internal GridSearch(GridMap map, bool measure)
     {
         _map = map;
         int n = map.Width * map.Height;
         _nodes = new Cell[n];
         _runs = new int[4][];
         for (int d = 0; d < 4; d++) _runs[d] = new int[n];
-        MeasureRuns();
+        if (measure) MeasureRuns();
     }
 
     /// <summary>Measures the runs again after the map's cells changed, in the arrays it has.</summary>
@@ -54,6 +57,24 @@ internal sealed class GridSearch
     /// </summary>
     public void Refresh(IReadOnlyList<CellBlock> changed)
     {
+        BeginMeasuring(changed);
+        while (!MeasureSome(int.MaxValue)) { }
+    }
+
+    // What a measuring has left: the lines marked (all of them when _allLines), from this direction and line on.
+    private bool _allLines;
+    private int _measuringDirection = 4, _measuringLine;
+
+    /// <summary>
+    /// Starts measuring the runs of every line (<paramref name="changed"/> null) or of the lines through the
+    /// changed blocks, as <see cref="Refresh(IReadOnlyList{CellBlock})"/> says; <see cref="MeasureSome"/> does it.
+    /// </summary>
+    public void BeginMeasuring(IReadOnlyList<CellBlock>? changed)
+    {
+        _measuringDirection = 0;
+        _measuringLine = 0;
+        _allLines = changed == null;
+        if (changed == null) return;
         int w = _map.Width, h = _map.Height;
         _rows ??= new bool[h];
         _columns ??= new bool[w];
@@ -64,13 +85,25 @@ internal sealed class GridSearch
             for (int y = Math.Max(0, b.Y0 - 1); y <= Math.Min(h - 1, b.Y1 + 1); y++) _rows[y] = true;
             for (int x = Math.Max(0, b.X0 - 1); x <= Math.Min(w - 1, b.X1 + 1); x++) _columns[x] = true;
         }
-        for (int d = 0; d < 4; d++)
+    }
+
+    /// <summary>Measures up to <paramref name="lines"/> more of the lines begun; true when none is left.</summary>
+    public bool MeasureSome(int lines)
+    {
+        for (; _measuringDirection < 4; _measuringDirection++, _measuringLine = 0)
         {
+            int d = _measuringDirection;
             bool alongX = d < 2;
-            var lines = alongX ? _rows : _columns;
-            for (int line = 0; line < lines.Length; line++)
-                if (lines[line]) MeasureLine(d, line);
+            int count = alongX ? _map.Height : _map.Width;
+            var marked = alongX ? _rows : _columns;
+            for (; _measuringLine < count; _measuringLine++)
+            {
+                if (!_allLines && !marked![_measuringLine]) continue;
+                if (--lines < 0) return false;
+                MeasureLine(d, _measuringLine);
+            }
         }
+        return true;
     }
 
     /// <summary>The runs in one direction, for a check against runs measured from scratch.</summary>
@@ -376,11 +409,8 @@ internal sealed class GridSearch
 
     private void MeasureRuns()
     {
-        for (int d = 0; d < 4; d++)
-        {
-            int lines = d < 2 ? _map.Height : _map.Width;
-            for (int line = 0; line < lines; line++) MeasureLine(d, line);
-        }
+        BeginMeasuring(null);
+        while (!MeasureSome(int.MaxValue)) { }
     }
 
     /// <summary>The runs of one row (directions 0 and 1) or column (2 and 3) in one direction.</summary>

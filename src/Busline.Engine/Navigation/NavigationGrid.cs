@@ -21,6 +21,11 @@ public sealed class NavigationGrid
     private GridMap _map = GridMap.Empty;
     private GridSearch? _search;
     private bool _hasSurfaces;
+    private IEnumerator<int>? _building;
+    // Bumped by every change; a build that sees it move gives up, and the grid is built again.
+    private int _version;
+    // Set when another grid took the fixed ground from this one: the next build keeps it, in one go.
+    private bool _lostBase;
 
     internal NavigationGrid(Scene scene)
     {
@@ -38,7 +43,7 @@ public sealed class NavigationGrid
         set
         {
             if (!float.IsFinite(value) || value <= 0) throw new ArgumentOutOfRangeException(nameof(value), "A cell size must be a positive number of metres.");
-            if (_cellSize != value) { _cellSize = value; _dirty = true; }
+            if (_cellSize != value) { _cellSize = value; MarkDirty(); }
         }
     }
 
@@ -46,14 +51,14 @@ public sealed class NavigationGrid
     public float ObstacleMargin
     {
         get => _obstacleMargin;
-        set { value = float.IsFinite(value) ? Math.Max(0f, value) : 0f; if (_obstacleMargin != value) { _obstacleMargin = value; _dirty = true; } }
+        set { value = float.IsFinite(value) ? Math.Max(0f, value) : 0f; if (_obstacleMargin != value) { _obstacleMargin = value; MarkDirty(); } }
     }
 
     /// <summary>Also closes the ground under solid volumes that stand on no body (walls, buildings).</summary>
     public bool IncludeStaticVolumes
     {
         get => _includeStaticVolumes;
-        set { if (_includeStaticVolumes != value) { _includeStaticVolumes = value; _dirty = true; } }
+        set { if (_includeStaticVolumes != value) { _includeStaticVolumes = value; MarkDirty(); } }
     }
 
     public int Width { get { EnsureBuilt(); return _map.Width; } }
@@ -68,16 +73,38 @@ public sealed class NavigationGrid
     internal GridSearch? Search { get { EnsureBuilt(); return _search; } }
     internal GridMap Map { get { EnsureBuilt(); return _map; } }
 
-    /// <summary>True when the grid will be rebuilt at its next use.</summary>
-    public bool IsDirty => _dirty;
+    /// <summary>True when the grid will be rebuilt (or a rebuild begun is finished) at its next use.</summary>
+    public bool IsDirty => _dirty || _building != null;
 
-    /// <summary>Rebuilds the grid at its next use.</summary>
-    public void MarkDirty() => _dirty = true;
+    /// <summary>Rebuilds the grid at its next use; a rebuild half done starts again.</summary>
+    public void MarkDirty()
+    {
+        _dirty = true;
+        _version++;
+    }
 
     /// <summary>Builds the grid now if it is due (a scene builder can spare the first walker the wait).</summary>
     public void EnsureBuilt()
     {
-        if (_dirty) Build();
+        while (BuildSlice()) { }
+    }
+
+    /// <summary>
+    /// Does one slice of a build that is due (a millisecond or two of work on a city-sized grid); true while more
+    /// is left. Anything that reads the grid in between finishes the build first, so it sees the grid whole.
+    /// </summary>
+    internal bool BuildSlice()
+    {
+        if (_building == null)
+        {
+            if (!_dirty) return false;
+            _building = Build().GetEnumerator();
+        }
+        if (_building.MoveNext()) return true;
+        _building.Dispose();
+        _building = null;
+        // Changed while it was built: the build gave up and begins again.
+        return _dirty;
     }
 
     public bool IsWalkable(Vector3 point)
@@ -138,8 +165,23 @@ public sealed class NavigationGrid
     /// <summary>True when the last build started from the runtime's fixed ground instead of painting it again.</summary>
     public bool LastBuildReusedBase { get; private set; }
 
-    private void Build()
+    // How much one slice of a build does: paint about this many cells, number or scan this many, measure this
+    // many lines, fingerprint this many surfaces and obstacles. Each is about a millisecond on a city's grid.
+    private const int PaintCellsPerSlice = 150_000;
+    private const int LabelCellsPerSlice = 100_000;
+    private const int LinesPerSlice = 32;
+    private const int ItemsPerSlice = 400;
+
+    /// <summary>
+    /// The build, yielding between slices. A change in between (the scene's surfaces or obstacles, another grid
+    /// taking the fixed ground) ends it early with the grid still due, so <see cref="BuildSlice"/> starts again;
+    /// one that lost the fixed ground to another grid keeps it, the second time, by going on in one go.
+    /// </summary>
+    private IEnumerable<int> Build()
     {
+        int version = _version;
+        bool atOnce = _lostBase;
+        _lostBase = false;
         _dirty = false;
         BuildCount++;
         LastBuildReusedBase = false;
@@ -149,7 +191,7 @@ public sealed class NavigationGrid
         if (!_hasSurfaces)
         {
             Release();
-            return;
+            yield break;
         }
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         foreach (var s in surfaces)
@@ -160,7 +202,7 @@ public sealed class NavigationGrid
             minX = Math.Min(minX, c.X - e.X); maxX = Math.Max(maxX, c.X + e.X);
             minZ = Math.Min(minZ, c.Y - e.Y); maxZ = Math.Max(maxZ, c.Y + e.Y);
         }
-        if (minX > maxX) { _hasSurfaces = false; Release(); return; }
+        if (minX > maxX) { _hasSurfaces = false; Release(); yield break; }
         float cs = _cellSize;
         double cells = Math.Ceiling((maxX - minX) / cs + 2) * Math.Ceiling((maxZ - minZ) / cs + 2);
         if (cells > MaxCells)
@@ -173,6 +215,8 @@ public sealed class NavigationGrid
 
         // The fixed ground (surfaces, obstacles and static volumes on never-moving objects all the way up) is
         // painted once per run; the scene's own are painted over a copy of it.
+        yield return 0;
+        if (_version != version) yield break;
         var obstacles = _scene.FindAll<NavObstacle>();
         obstacles.RemoveAll(o => !o.IsActive);
         var volumes = new List<Volume>();
@@ -185,67 +229,153 @@ public sealed class NavigationGrid
                 volumes.Add(v);
             }
         }
+        yield return 0;
+        if (_version != version) yield break;
         var hash = new HashCode();
         hash.Add(ox); hash.Add(oz); hash.Add(cs); hash.Add(w); hash.Add(h); hash.Add(_obstacleMargin); hash.Add(_includeStaticVolumes);
-        foreach (var s in surfaces) if (Fixed(s.Owner)) Fingerprint(ref hash, s.Owner, s.Size, 1);
-        foreach (var o in obstacles) if (Fixed(o.Owner)) Fingerprint(ref hash, o.Owner, o.Size, 2);
-        foreach (var v in volumes) if (Fixed(v.Owner)) Fingerprint(ref hash, v.Owner, new Vector2(v.Size.X, v.Size.Z), 3);
+        // Which of them are fixed, found once: the parent walks are most of the fingerprint's cost.
+        var fixedSurfaces = new bool[surfaces.Count];
+        var fixedObstacles = new bool[obstacles.Count];
+        var fixedVolumes = new bool[volumes.Count];
+        int items = 0;
+        for (int i = 0; i < surfaces.Count; i++)
+        {
+            if (fixedSurfaces[i] = Fixed(surfaces[i].Owner)) Fingerprint(ref hash, surfaces[i].Owner, surfaces[i].Size, 1);
+            if (++items % ItemsPerSlice == 0) { yield return 0; if (_version != version) yield break; }
+        }
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            if (fixedObstacles[i] = Fixed(obstacles[i].Owner)) Fingerprint(ref hash, obstacles[i].Owner, obstacles[i].Size, 2);
+            if (++items % ItemsPerSlice == 0) { yield return 0; if (_version != version) yield break; }
+        }
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var v = volumes[i];
+            if (fixedVolumes[i] = Fixed(v.Owner)) Fingerprint(ref hash, v.Owner, new Vector2(v.Size.X, v.Size.Z), 3);
+            if (++items % ItemsPerSlice == 0) { yield return 0; if (_version != version) yield break; }
+        }
         long key = hash.ToHashCode();
 
         var runtime = _scene.Runtime;
         var shared = runtime.WalkableBase;
         GridMap map;
-        if (shared != null && shared.Key == key && shared.Map.Width == w && shared.Map.Height == h)
+        bool reused = shared != null && shared.Key == key && shared.Map.Width == w && shared.Map.Height == h;
+        if (!reused)
         {
-            if (shared.Owner != null && shared.Owner != this) shared.Owner.GiveUpBase();
+            // Painted into a map of its own, which no other grid reads until it is the runtime's fixed ground.
+            map = new GridMap(ox, oz, cs, w, h);
+            int painted = 0;
+            for (int i = 0; i < surfaces.Count; i++)
+            {
+                if (!fixedSurfaces[i]) continue;
+                painted += PaintSurface(map, surfaces[i]);
+                if (painted >= PaintCellsPerSlice) { painted = 0; yield return 0; if (_version != version) yield break; }
+            }
+            for (int i = 0; i < obstacles.Count; i++)
+            {
+                if (!fixedObstacles[i]) continue;
+                painted += PaintObstacle(map, obstacles[i].Owner, obstacles[i].Size);
+                if (painted >= PaintCellsPerSlice) { painted = 0; yield return 0; if (_version != version) yield break; }
+            }
+            for (int i = 0; i < volumes.Count; i++)
+            {
+                if (!fixedVolumes[i]) continue;
+                painted += PaintVolume(map, volumes[i]);
+                if (painted >= PaintCellsPerSlice) { painted = 0; yield return 0; if (_version != version) yield break; }
+            }
+            if (runtime.WalkableBase?.Owner is { } previous && previous != this) previous.GiveUpBase();
+            shared = new WalkableBase(key, map);
+            runtime.WalkableBase = shared;
+            shared.Owner = this;
+        }
+        else
+        {
+            if (shared!.Owner != null && shared.Owner != this) shared.Owner.GiveUpBase();
+            shared.Owner = this;
             map = shared.Map;
             Array.Copy(shared.Cells, map.Walkable, shared.Cells.Length);
             shared.Reuses++;
             LastBuildReusedBase = true;
         }
-        else
-        {
-            if (shared?.Owner != null && shared.Owner != this) shared.Owner.GiveUpBase();
-            map = new GridMap(ox, oz, cs, w, h);
-            foreach (var s in surfaces) if (Fixed(s.Owner)) PaintSurface(map, s);
-            foreach (var o in obstacles) if (Fixed(o.Owner)) PaintObstacle(map, o.Owner, o.Size);
-            foreach (var v in volumes) if (Fixed(v.Owner)) PaintVolume(map, v);
-            shared = new WalkableBase(key, map);
-            runtime.WalkableBase = shared;
-        }
+        // From here on the grid paints into the arrays it shares with the fixed ground. It stays their owner
+        // until the end unless another grid takes them, which ends this build (see GiveUpBase).
+
         // Obstacles close the ground whatever surface lies under them, the scene's own surfaces too: they are all
         // painted again over those (small rectangles, so quickly).
-        // Only the blocks painted now or by the last borrower differ from what the search measured last.
+        // Only the blocks painted now or by the last borrower differ from what the search measured last. Those
+        // of the last borrower stay listed until the search has measured them, for a build cut short.
         _touched.Clear();
         _touched.AddRange(shared.Patched);
         int before = _touched.Count;
         bool ownSurfaces = false;
-        foreach (var s in surfaces)
-            if (!Fixed(s.Owner)) { PaintSurface(map, s, _touched); ownSurfaces = true; }
+        int paintedOwn = 0;
+        for (int i = 0; i < surfaces.Count; i++)
+        {
+            if (fixedSurfaces[i]) continue;
+            paintedOwn += PaintSurface(map, surfaces[i], _touched);
+            ownSurfaces = true;
+            SharePatches(shared);
+            if (paintedOwn >= PaintCellsPerSlice && !atOnce) { paintedOwn = 0; yield return 0; if (_version != version) yield break; }
+        }
         // A fixed obstacle painted again lies on the fixed ground, which already has it closed, unless one of the
         // scene's own surfaces opened it: those cells are in the surfaces' blocks.
-        foreach (var o in obstacles)
+        for (int i = 0; i < obstacles.Count; i++)
         {
-            bool own = !Fixed(o.Owner);
-            if (own || ownSurfaces) PaintObstacle(map, o.Owner, o.Size, own ? _touched : null);
+            bool own = !fixedObstacles[i];
+            if (!own && !ownSurfaces) continue;
+            paintedOwn += PaintObstacle(map, obstacles[i].Owner, obstacles[i].Size, own ? _touched : null);
+            SharePatches(shared);
+            if (paintedOwn >= PaintCellsPerSlice && !atOnce) { paintedOwn = 0; yield return 0; if (_version != version) yield break; }
         }
-        foreach (var v in volumes)
+        for (int i = 0; i < volumes.Count; i++)
         {
-            bool own = !Fixed(v.Owner);
-            if (own || ownSurfaces) PaintVolume(map, v, own ? _touched : null);
+            bool own = !fixedVolumes[i];
+            if (!own && !ownSurfaces) continue;
+            paintedOwn += PaintVolume(map, volumes[i], own ? _touched : null);
+            SharePatches(shared);
+            if (paintedOwn >= PaintCellsPerSlice && !atOnce) { paintedOwn = 0; yield return 0; if (_version != version) yield break; }
         }
-        shared.Patched.Clear();
-        for (int i = before; i < _touched.Count; i++) shared.Patched.Add(_touched[i]);
-        map.LabelRegions();
+        if (!atOnce)
+        {
+            yield return 0;
+            if (_version != version) yield break;
+        }
+        map.BeginLabelling();
+        while (!map.LabelSome(atOnce ? int.MaxValue : LabelCellsPerSlice))
+        {
+            yield return 0;
+            if (_version != version) yield break;
+        }
+        GridSearch? search = null;
+        if (!map.IsEmpty)
+        {
+            // A search made now has every line to measure: the whole grid stands as patched until it is done, so a
+            // build cut short leaves the next borrower to measure it all.
+            bool fresh = shared.Search == null;
+            if (fresh)
+            {
+                shared.Search = new GridSearch(map, measure: false);
+                shared.Patched.Add(new CellBlock(0, 0, w - 1, h - 1));
+            }
+            search = shared.Search!;
+            search.BeginMeasuring(fresh ? null : _touched);
+            while (!search.MeasureSome(atOnce ? int.MaxValue : LinesPerSlice))
+            {
+                yield return 0;
+                if (_version != version) yield break;
+            }
+            // Measured: only this build's own blocks differ from the fixed ground for the next borrower.
+            shared.Patched.Clear();
+            for (int i = before; i < _touched.Count; i++) shared.Patched.Add(_touched[i]);
+        }
         _map = map;
-        if (map.IsEmpty) _search = null;
-        else if (shared.Search != null)
-        {
-            shared.Search.Refresh(_touched);
-            _search = shared.Search;
-        }
-        else _search = shared.Search = new GridSearch(map);
-        shared.Owner = this;
+        _search = search;
+    }
+
+    /// <summary>Lists the blocks painted so far after the last borrower's, which stay until the search has measured them.</summary>
+    private void SharePatches(WalkableBase shared)
+    {
+        for (int i = shared.Patched.Count; i < _touched.Count; i++) shared.Patched.Add(_touched[i]);
     }
 
     /// <summary>The runtime's fixed ground went to the grid of another scene: this one paints its own at its next use.</summary>
@@ -253,7 +383,8 @@ public sealed class NavigationGrid
     {
         _map = GridMap.Empty;
         _search = null;
-        _dirty = true;
+        _lostBase = true;
+        MarkDirty();
     }
 
     private void Release()
@@ -283,24 +414,24 @@ public sealed class NavigationGrid
 
     private readonly List<CellBlock> _touched = new();
 
-    private static void PaintSurface(GridMap map, WalkSurface s, List<CellBlock>? touched = null)
+    private static int PaintSurface(GridMap map, WalkSurface s, List<CellBlock>? touched = null)
     {
         Rect(s.Owner, s.Size, 0f, out var c, out float yaw, out var half);
-        map.Paint(c, yaw, half, true, touched);
+        return map.Paint(c, yaw, half, true, touched);
     }
 
-    private void PaintObstacle(GridMap map, SceneObject o, Vector2 size, List<CellBlock>? touched = null)
+    private int PaintObstacle(GridMap map, SceneObject o, Vector2 size, List<CellBlock>? touched = null)
     {
         Rect(o, size, _obstacleMargin, out var c, out float yaw, out var half);
-        map.Paint(c, yaw, half, false, touched);
+        return map.Paint(c, yaw, half, false, touched);
     }
 
-    private void PaintVolume(GridMap map, Volume v, List<CellBlock>? touched = null)
+    private int PaintVolume(GridMap map, Volume v, List<CellBlock>? touched = null)
     {
         var pl = v.Owner.Placement;
         var center = pl.TransformPoint(v.Center);
         Rect(v.Owner, new Vector2(v.Size.X, v.Size.Z), _obstacleMargin, out _, out float yaw, out var half);
-        map.Paint(new Vector2(center.X, center.Z), yaw, half, false, touched);
+        return map.Paint(new Vector2(center.X, center.Z), yaw, half, false, touched);
     }
 
     private static void Rect(SceneObject o, Vector2 size, float margin, out Vector2 center, out float yaw, out Vector2 half)

@@ -101,6 +101,142 @@ public class SharedGroundTests
         }
     }
 
+    /// <summary>A budget that lets one slice through a frame, so a load shows every cut a build can make.</summary>
+    private sealed class OneSlice : ILoadBudget
+    {
+        public void Begin() { }
+        public bool HasTimeLeft => false;
+    }
+
+    /// <summary>The cells and region numbers of a grid, and its search's runs, to compare builds by.</summary>
+    private static (bool[] Walkable, int[] Region, int[][] Runs) Snapshot(NavigationGrid grid) =>
+        ((bool[])grid.Map.Walkable.Clone(), (int[])grid.Map.Region.Clone(), Enumerable.Range(0, 4).Select(d => (int[])grid.Search!.RunsOf(d).Clone()).ToArray());
+
+    private static void SameGrid((bool[] Walkable, int[] Region, int[][] Runs) expected, NavigationGrid grid)
+    {
+        var got = Snapshot(grid);
+        Assert.Equal(expected.Walkable, got.Walkable);
+        Assert.Equal(expected.Region, got.Region);
+        for (int d = 0; d < 4; d++) Assert.Equal(expected.Runs[d], got.Runs[d]);
+    }
+
+    /// <summary>The grid of a scene built at once, in a runtime of its own.</summary>
+    private static (bool[], int[], int[][]) AtOnce(Action<Scene> build)
+    {
+        using var runtime = new Runtime();
+        runtime.Scenes.Add("city", build);
+        runtime.Start();
+        return Snapshot(runtime.ActiveScene!.Navigation);
+    }
+
+    /// <summary>Loads the scene behind a loading screen one slice a frame, calling the hook on the loading scene each frame.</summary>
+    private static int LoadSliced(Runtime runtime, string name, Action<Scene, int>? hook = null)
+    {
+        var before = runtime.ActiveScene;
+        var load = runtime.Scenes.LoadInBackground(name);
+        int frames = 0;
+        // Until a scene takes over: the hook may start a newer load, which supersedes this one.
+        while (runtime.ActiveScene == before && frames < 2000)
+        {
+            hook?.Invoke(load.Scene, frames);
+            runtime.Step(1f / 60f);
+            frames++;
+        }
+        Assert.NotSame(before, runtime.ActiveScene);
+        return frames;
+    }
+
+    [Fact]
+    public void A_grid_built_a_slice_a_frame_behind_the_loading_screen_is_the_grid_built_at_once()
+    {
+        int level = 0;
+        using var runtime = new Runtime();
+        runtime.Scenes.Add("menu", s => s.CreateObject("menu"));
+        runtime.Scenes.Add("city", scene => City(scene, level));
+        runtime.Start();
+        runtime.LoadBudget = new OneSlice();
+        // The first paints the fixed ground too, then each level borrows it: both are cut in many slices.
+        foreach (int next in new[] { 0, 1, 0 })
+        {
+            level = next;
+            int frames = LoadSliced(runtime, "city");
+            Assert.True(frames > 20, $"level {next} loaded in {frames} frames");
+            var grid = runtime.ActiveScene!.Navigation;
+            Assert.Equal(next != 0 || grid.BuildCount > 0 && runtime.WalkableBase!.Reuses > 0, grid.LastBuildReusedBase);
+            SameGrid(AtOnce(scene => City(scene, next)), grid);
+        }
+    }
+
+    public static TheoryData<string, int> Changes()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (string change in new[] { "an obstacle added", "the level switched", "the load superseded", "the grid read" })
+            foreach (int slice in new[] { 1, 3, 7, 11, 13, 30 })
+                data.Add(change, slice);
+        return data;
+    }
+
+    /// <summary>The change comes after the given number of slices: while fingerprinting, painting, numbering or measuring.</summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_grid_changed_or_read_while_half_built_still_ends_as_the_grid_built_at_once(string change, int slice)
+    {
+        using var runtime = new Runtime();
+        int level = 0;
+        runtime.Scenes.Add("menu", s => s.CreateObject("menu"));
+        runtime.Scenes.Add("city", scene => City(scene, level));
+        runtime.Start();
+        runtime.LoadBudget = new OneSlice();
+        // Once with the fixed ground still to paint, once borrowing it.
+        for (int round = 0; round < 2; round++)
+        {
+            level = 0;
+            bool done = false;
+            int building = 0;
+            LoadSliced(runtime, "city", (scene, frame) =>
+            {
+                var grid = scene.Navigation;
+                if (done || grid.BuildCount == 0 || !grid.IsDirty || ++building < slice) return;
+                done = true;
+                switch (change)
+                {
+                    case "an obstacle added":
+                        var rock = scene.CreateObject("Rock");
+                        rock.Placement.Position = new Vector3(10, 0, 10);
+                        rock.AddComponent<NavObstacle>().Size = new Vector2(6, 6);
+                        break;
+                    case "the level switched":
+                        var levels = scene.Roots.Single(r => r.Name == "Levels");
+                        levels.Children[0].SetActive(false);
+                        levels.Children[1].SetActive(true);
+                        break;
+                    case "the load superseded":
+                        level = 1;
+                        runtime.Scenes.LoadInBackground("city");
+                        break;
+                    case "the grid read":
+                        Assert.Equal(FromScratch(0)[0], grid.IsWalkable(Probes[0]));
+                        break;
+                }
+            });
+            // The first build, which paints the fixed ground, has every one of those slices; a borrowing one fewer.
+            Assert.True(done || round > 0);
+            var expected = !done ? AtOnce(scene => City(scene, 0)) : change switch
+            {
+                "an obstacle added" => AtOnce(scene =>
+                {
+                    City(scene, 0);
+                    var rock = scene.CreateObject("Rock");
+                    rock.Placement.Position = new Vector3(10, 0, 10);
+                    rock.AddComponent<NavObstacle>().Size = new Vector2(6, 6);
+                }),
+                "the level switched" or "the load superseded" => AtOnce(scene => City(scene, 1)),
+                _ => AtOnce(scene => City(scene, 0)),
+            };
+            SameGrid(expected, runtime.ActiveScene!.Navigation);
+        }
+    }
+
     [Fact]
     public void A_level_switched_within_the_scene_is_patched_in_and_out()
     {
