@@ -15,7 +15,7 @@ namespace Busline.Desktop.App;
 /// </summary>
 internal sealed class GameHost : IDisposable
 {
-    private readonly Task<Dictionary<string, SynthClip>> _synthesis;
+    private Task<Dictionary<string, SynthClip>>? _synthesis;
     private readonly LateAudioBackend _audio;
 
     private GameHost(Runtime runtime, SettingsStore settings, Task<Dictionary<string, SynthClip>> synthesis, LateAudioBackend audio)
@@ -67,9 +67,10 @@ internal sealed class GameHost : IDisposable
 
     private static double SynthesisMilliseconds { get; set; }
 
-    /// <summary>Waits for the clips and plays them on the sound device, or silently (one-shots still last their clip's length) without one.</summary>
+    /// <summary>Waits for the clips and plays them on the sound device, or silently (one-shots still last their clip's length) without one; once only.</summary>
     public void OpenSound(bool device)
     {
+        if (_synthesis == null) return;
         var clips = _synthesis.GetAwaiter().GetResult();
         var log = Runtime.Log;
         log.Write($"synthesised {clips.Count} sound clips in {SynthesisMilliseconds:F0} ms");
@@ -82,12 +83,15 @@ internal sealed class GameHost : IDisposable
                 ? $"no sound device: the game plays silently ({sw.Elapsed.TotalMilliseconds:F0} ms to find out)"
                 : $"sound device open, clips loaded in {sw.Elapsed.TotalMilliseconds:F0} ms");
         }
-        _audio.Attach(backend ?? new SilentAudioBackend(name => clips.TryGetValue(name, out var c) ? c.Seconds : 0f));
+        var seconds = clips.ToDictionary(c => c.Key, c => c.Value.Seconds, StringComparer.Ordinal);
+        _audio.Attach(backend ?? new SilentAudioBackend(name => seconds.TryGetValue(name, out var s) ? s : 0f));
+        // The device has its own copies and silence needs only the lengths: the synthesised samples (8 MiB) can go.
+        _synthesis = null;
     }
 
     public void Dispose()
     {
-        if (!_synthesis.IsCompleted) _synthesis.Wait();
+        if (_synthesis is { IsCompleted: false } synthesis) synthesis.Wait();
         Settings.Flush();
         Runtime.Dispose();
     }

@@ -79,11 +79,17 @@ public sealed class FontSet : IDisposable
         path != null && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) && exists(path)
             ? path : null;
 
-    private static Font? TryLoad(string path, int[] codepoints)
+    private static unsafe Font? TryLoad(string path, int[] codepoints)
     {
         if (!File.Exists(path)) return null;
         var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font)) return null;
+        // Each glyph's picture is in the atlas now; the copies raylib keeps beside it (1.5 MiB a face) are never read.
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
         // Mipmaps keep small labels smooth when the big glyphs are drawn scaled down.
         var tex = font.Texture;
         Raylib.GenTextureMipmaps(ref tex);

@@ -14,24 +14,27 @@ internal sealed class GridSearch
     private const float Greed = 1.001f;
 
     private readonly GridMap _map;
-    // One record per cell keeps a search's scattered visits to one memory line each.
+    // One record per cell keeps a search's scattered visits to one memory line each. Stamp is twice the number of
+    // the search that last reached the cell, one more once that search closed it, so a new search needs no clearing.
     private struct Cell
     {
         public float G;
         public int Parent;
-        public int Seen;
-        public int Closed;
+        public int Stamp;
     }
 
+    /// <summary>The longest side of a map a search takes: the run tables hold 16-bit distances.</summary>
+    public const int MaxSide = short.MaxValue;
+
     private readonly Cell[] _nodes;
-    private int _search;
+    private int _search, _open, _closed;
     private int[] _heapNode = new int[1024];
     private float[] _heapKey = new float[1024];
     private int _heapCount;
     private readonly List<int> _cells = new();
     // For each open cell and straight direction (+x, -x, +y, -y): the distance to the first cell of the run, from
     // this one on, where the path may turn; or, if a wall comes first, minus the distance to the wall.
-    private readonly int[][] _runs;
+    private readonly short[][] _runs;
     private int _goal, _goalX, _goalY;
     private readonly List<Vector2> _corners = new();
 
@@ -43,8 +46,9 @@ internal sealed class GridSearch
         _map = map;
         int n = map.Width * map.Height;
         _nodes = new Cell[n];
-        _runs = new int[4][];
-        for (int d = 0; d < 4; d++) _runs[d] = new int[n];
+        if (map.Width > MaxSide || map.Height > MaxSide) throw new ArgumentException($"A map searched has at most {MaxSide} cells a side.", nameof(map));
+        _runs = new short[4][];
+        for (int d = 0; d < 4; d++) _runs[d] = new short[n];
         if (measure) MeasureRuns();
     }
 
@@ -107,7 +111,7 @@ internal sealed class GridSearch
     }
 
     /// <summary>The runs in one direction, for a check against runs measured from scratch.</summary>
-    internal int[] RunsOf(int direction) => _runs[direction];
+    internal int[] RunsOf(int direction) => Array.ConvertAll(_runs[direction], k => (int)k);
 
     private bool[]? _rows;
     private bool[]? _columns;
@@ -236,16 +240,18 @@ internal sealed class GridSearch
 
     private bool Search(int start, int goal)
     {
-        if (++_search == int.MaxValue)
+        if (++_search == int.MaxValue / 2)
         {
             Array.Clear(_nodes);
             _search = 1;
         }
+        _open = 2 * _search;
+        _closed = _open + 1;
         int w = _map.Width;
         int gx = goal % w, gy = goal / w;
         _heapCount = 0;
         _nodes[start].G = 0;
-        _nodes[start].Seen = _search;
+        _nodes[start].Stamp = _open;
         _nodes[start].Parent = -1;
         Push(start, Heuristic(start % w, start / w, gx, gy));
         if (JumpPoints) return JumpSearch(start, goal);
@@ -253,8 +259,8 @@ internal sealed class GridSearch
         while (_heapCount > 0)
         {
             int node = Pop();
-            if (_nodes[node].Closed == _search) continue;
-            _nodes[node].Closed = _search;
+            if (_nodes[node].Stamp == _closed) continue;
+            _nodes[node].Stamp = _closed;
             Expanded++;
             if (node == goal) return true;
             int cx = node % w, cy = node / w;
@@ -268,11 +274,11 @@ internal sealed class GridSearch
                 bool diagonal = k >= 4;
                 if (diagonal && (!open[cy * w + nx] || !open[ny * w + cx])) continue;
                 int ni = ny * w + nx;
-                if (_nodes[ni].Closed == _search) continue;
+                if (_nodes[ni].Stamp == _closed) continue;
                 float ng = g + (diagonal ? Diagonal : 1f);
-                if (_nodes[ni].Seen == _search && ng >= _nodes[ni].G) continue;
+                if (_nodes[ni].Stamp == _open && ng >= _nodes[ni].G) continue;
                 _nodes[ni].G = ng;
-                _nodes[ni].Seen = _search;
+                _nodes[ni].Stamp = _open;
                 _nodes[ni].Parent = node;
                 Push(ni, ng + Greed * Heuristic(nx, ny, gx, gy));
             }
@@ -297,8 +303,8 @@ internal sealed class GridSearch
         while (_heapCount > 0)
         {
             int node = Pop();
-            if (_nodes[node].Closed == _search) continue;
-            _nodes[node].Closed = _search;
+            if (_nodes[node].Stamp == _closed) continue;
+            _nodes[node].Stamp = _closed;
             Expanded++;
             if (node == goal) return true;
             int cx = node % w, cy = node / w;
@@ -353,13 +359,13 @@ internal sealed class GridSearch
     private void Follow(int node, int cx, int cy, int dx, int dy, int goal, int gx, int gy)
     {
         int jp = Jump(cx + dx, cy + dy, dx, dy);
-        if (jp < 0 || _nodes[jp].Closed == _search) return;
+        if (jp < 0 || _nodes[jp].Stamp == _closed) return;
         int w = _map.Width;
         int jx = jp % w, jy = jp / w;
         float ng = _nodes[node].G + Heuristic(cx, cy, jx, jy);
-        if (_nodes[jp].Seen == _search && ng >= _nodes[jp].G) return;
+        if (_nodes[jp].Stamp == _open && ng >= _nodes[jp].G) return;
         _nodes[jp].G = ng;
-        _nodes[jp].Seen = _search;
+        _nodes[jp].Stamp = _open;
         _nodes[jp].Parent = node;
         Push(jp, ng + Greed * Heuristic(jx, jy, gx, gy));
     }
@@ -372,7 +378,7 @@ internal sealed class GridSearch
     {
         int w = _map.Width;
         if (dx == 0 || dy == 0) return StraightJump(x, y, dx, dy);
-        int[] alongX = _runs[dx > 0 ? 0 : 1], alongY = _runs[dy > 0 ? 2 : 3];
+        short[] alongX = _runs[dx > 0 ? 0 : 1], alongY = _runs[dy > 0 ? 2 : 3];
         while (true)
         {
             if (!_map.IsOpen(x, y)) return -1;
@@ -398,7 +404,7 @@ internal sealed class GridSearch
     }
 
     /// <summary>True when a straight run from (x, y) reaches a cell where the path may turn, or the goal.</summary>
-    private bool Reaches(int x, int y, int dx, int dy, int[] runs)
+    private bool Reaches(int x, int y, int dx, int dy, short[] runs)
     {
         if (!_map.IsOpen(x, y)) return false;
         int k = runs[y * _map.Width + x];
@@ -429,7 +435,7 @@ internal sealed class GridSearch
             int i = y * w + x;
             if (!_map.Walkable[i]) { wallAt = step; forcedAt = -1; run[i] = 0; continue; }
             if (Forced(x, y, dx, dy)) forcedAt = step;
-            run[i] = forcedAt >= 0 ? forcedAt - step : -((wallAt >= 0 ? wallAt : length) - step);
+            run[i] = (short)(forcedAt >= 0 ? forcedAt - step : -((wallAt >= 0 ? wallAt : length) - step));
         }
     }
 
