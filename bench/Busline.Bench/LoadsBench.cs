@@ -33,6 +33,7 @@ public static class LoadsBench
             {
                 var select = runtime.ActiveScene!.FindAll<LevelLoad>().Single();
                 // The click starts the load, which builds its first stretch at once, in the frame of the click.
+                int collections = GC.CollectionCount(1);
                 var clock = Stopwatch.StartNew();
                 select.LevelSelction(level);
                 double click = clock.Elapsed.TotalMilliseconds;
@@ -50,6 +51,7 @@ public static class LoadsBench
                 }
                 // The frame that swapped the scene in ran its first creation steps: the first gameplay frames follow.
                 var takeover = clock.Elapsed.TotalMilliseconds;
+                collections = GC.CollectionCount(1) - collections;
                 var loading = budget.Frames.Where(f => f.Stretches > 0).ToList();
                 var after = new double[3];
                 for (int i = 0; i < after.Length; i++)
@@ -64,7 +66,7 @@ public static class LoadsBench
                              $"{loading.Sum(f => f.Stretches)} stretches), longest stretch {longest:F1} ms, " +
                              $"{over.Count} frames over {FrameLoadBudget.Share.TotalMilliseconds:F0} ms" +
                              (over.Count > 0 ? $" ({string.Join(", ", over.Select(w => w.ToString("F1")))})" : "") +
-                             $", load work {loading.Sum(f => f.Work):F0} ms in all, the click's own stretch {click:F1} ms, slowest loading frame {slowest:F1} ms; take-over frame {takeover:F1} ms, " +
+                             $", load work {loading.Sum(f => f.Work):F0} ms in all, the click's own stretch {click:F1} ms, slowest loading frame {slowest:F1} ms, {collections} gen-1+ collections; take-over frame {takeover:F1} ms, " +
                              $"first gameplay frames {string.Join(" / ", after.Select(a => a.ToString("F1")))} ms" +
                              $" (walkable grid built {runtime.ActiveScene!.Navigation.BuildCount}x)";
                 if (Detail)

@@ -20,7 +20,7 @@ public static class GameplayScene
 
         CityObjects city = null!;
         foreach (float part in CitySceneBuilder.Stretches(scene, CityPlan.Default, built => city = built))
-            yield return 0.02f + 0.38f * part;
+            yield return part == ILoadBudget.Slice ? part : 0.02f + 0.38f * part;
         yield return 0.4f;
 
         var sounds = new GameplaySounds(scene);
@@ -37,8 +37,10 @@ public static class GameplayScene
         }
         var cars = buses.Select(b => b.Root).ToArray();
         StreetLifeBuilder.Build(scene, cars);
+        yield return ILoadBudget.Slice;
 
         var screen = new DrivingScreen(scene, gm, buses.Count);
+        yield return ILoadBudget.Slice;
         var panels = new StopPanels(scene, gm);
         var ends = new EndPanels(scene, gm);
         yield return 0.65f;

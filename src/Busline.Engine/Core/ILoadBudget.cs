@@ -7,6 +7,13 @@ namespace Busline.Engine;
 /// </summary>
 public interface ILoadBudget
 {
+    /// <summary>
+    /// Yielded by a scene builder (or a preparation step) between slices of one stretch: a budget may end the
+    /// frame's share there; a runtime with no budget, which builds one stretch a frame, goes on, so the number of
+    /// frames a load takes without a budget does not change with how finely its work is cut.
+    /// </summary>
+    const float Slice = float.NegativeInfinity;
+
     /// <summary>The load begins this frame's share of work.</summary>
     void Begin();
 

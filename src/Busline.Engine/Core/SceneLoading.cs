@@ -71,12 +71,7 @@ internal sealed class SceneLoading
         return scene;
     }
 
-    /// <summary>
-    /// Yielded by a preparation step between slices of its work (a batch of volumes, a band of grid rows): a budget
-    /// may end the frame's share there; a runtime with no budget, which builds one stretch a frame, goes on, so
-    /// the number of frames a load takes there does not change with the size of the scene.
-    /// </summary>
-    private const float Slice = float.NegativeInfinity;
+    private const float Slice = ILoadBudget.Slice;
 
     /// <summary>
     /// The scene's own stretches, then the work its first frame would otherwise do: the pending physics bodies and
@@ -89,6 +84,7 @@ internal sealed class SceneLoading
         if (scene.IsUnloaded) yield break;
         if (scene.HasPhysics)
         {
+            yield return Slice;
             foreach (int _ in scene.Physics.PrepareInBatches())
             {
                 yield return Slice;
@@ -98,6 +94,8 @@ internal sealed class SceneLoading
         }
         if (scene.HasWalkSurfaces)
         {
+            // Finding the surfaces walks the whole scene: a slice of its own.
+            yield return Slice;
             while (scene.Navigation.BuildSlice())
             {
                 yield return Slice;

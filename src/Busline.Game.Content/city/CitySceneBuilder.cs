@@ -33,7 +33,7 @@ public static class CitySceneBuilder
         int total = Math.Max(1, plan.Buildings.Count + plan.Trees.Count + plan.Lamps.Count + plan.Props.Count), done = 0;
         SceneObject root = scene.CreateObject(RootName, parent);
         root.IsStatic = true;
-        AddSurfaces(scene, root, plan);
+        foreach (float slice in AddSurfaces(scene, root, plan)) yield return slice;
         yield return 0f;
         SceneObject buildings = Group(scene, root, "Buildings");
         foreach (Building b in plan.Buildings)
@@ -60,11 +60,13 @@ public static class CitySceneBuilder
             AddProp(scene, props, p);
             if (++done % StretchItems == 0) yield return (float)done / total;
         }
+        yield return ILoadBudget.Slice;
         SceneObject boundary = Group(scene, root, "Boundary");
         foreach (SolidVolume s in plan.Solids)
             if (s.Kind == SolidKind.Boundary)
                 Obstacle.Mark(CityShapes.SolidBox(CityShapes.Static(scene, boundary, "Hedge", new Vector3(s.Area.Center.X, 0, s.Area.Center.Y), s.Area.YawDegrees), s.Area.Size),
                     Obstacle.Hedge, smooth: false);
+        yield return ILoadBudget.Slice;
         SceneObject walks = Group(scene, root, "WalkAreas");
         foreach (WalkArea w in plan.WalkAreas)
             CityShapes.WalkSurface(scene, walks, new Footprint(w.Area.Center, w.Area.Size, 0), w.Kind.ToString());
@@ -77,7 +79,11 @@ public static class CitySceneBuilder
     /// The grid is square to the axes, so nearly every surface box is one visual on a shared group
     /// object; only the slices of the rounded corners need objects of their own to carry a turn.
     /// </summary>
-    private static void AddSurfaces(Scene scene, SceneObject root, CityPlan plan)
+    /// <summary>Surfaces a slice of the first stretch adds (a millisecond or so).</summary>
+    private const int SurfacesPerSlice = 300;
+
+    /// <summary>The ground and the surface boxes, yielding load slices between batches of them.</summary>
+    private static IEnumerable<float> AddSurfaces(Scene scene, SceneObject root, CityPlan plan)
     {
         var groups = new Dictionary<SurfaceKind, SceneObject>();
         SceneObject GroupOf(SurfaceKind k)
@@ -87,8 +93,12 @@ public static class CitySceneBuilder
             return g;
         }
         AddSurface(scene, GroupOf(SurfaceKind.Ground), plan.Ground);
+        int added = 0;
         foreach (CityBox box in plan.Surfaces)
+        {
             AddSurface(scene, GroupOf(box.Kind), box);
+            if (++added % SurfacesPerSlice == 0) yield return ILoadBudget.Slice;
+        }
     }
 
     private static void AddSurface(Scene scene, SceneObject group, CityBox box)
