@@ -58,7 +58,11 @@ internal static class MemoryRun
         {
             string folder = Path.Combine(root, i.ToString(CultureInfo.InvariantCulture));
             Directory.CreateDirectory(folder);
-            runs.Add((programs[i], folder, Start(programs[i], folder, levels, headless, xvfb)));
+            var process = Start(programs[i], folder, levels, headless, xvfb);
+            runs.Add((programs[i], folder, process));
+            // xvfb-run -a takes the first free display number; two started together can take the same one, and the
+            // second program then has no window. The next starts once this one draws (or has given up).
+            if (xvfb != null && i + 1 < programs.Count) WaitForFirstFrame(process, Path.Combine(folder, "data", "busline.log"));
         }
         Console.WriteLine($"memory: the autopilot plays {levels} levels {(headless ? "headless" : "in a 1280x720 window")}, " +
                           $"{programs.Count} program{(programs.Count == 1 ? "" : "s")} at once; MiB at the last frame of a level: " +
@@ -79,6 +83,16 @@ internal static class MemoryRun
             Console.WriteLine($"  peak resident {peak:F1}; frames and samples in {folder}");
         }
         return failed == 0 ? 0 : 1;
+    }
+
+    private static void WaitForFirstFrame(Process process, string log)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!process.HasExited && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            if (FirstFrameMs(log) != null) return;
+            Thread.Sleep(100);
+        }
     }
 
     private static Process Start(string program, string folder, int levels, bool headless, string? xvfb)
@@ -143,7 +157,18 @@ internal static class MemoryRun
     {
         if (!File.Exists(log)) return null;
         const string Lead = "first frame drawn ";
-        foreach (var line in File.ReadLines(log))
+        List<string> lines;
+        try
+        {
+            using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            lines = reader.ReadToEnd().Split('\n').ToList();
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        foreach (var line in lines)
         {
             int at = line.IndexOf(Lead, StringComparison.Ordinal);
             if (at < 0) continue;
