@@ -7,7 +7,7 @@ namespace Busline.Desktop.App;
 /// Compiles the game's own code on a background thread while the menus run, so the first frame that calls a
 /// method (the first gameplay frame calls hundreds for the first time: the scripts' entry points, the traffic,
 /// the bus, the walkers) finds it compiled instead of waiting for the compiler. Nothing is run: a method is only
-/// made ready, its type's static constructor is left for its first real use.
+/// made ready, and a type's static constructor, compiled too, still runs at the type's first real use.
 /// </summary>
 internal static class CodeWarmer
 {
@@ -76,13 +76,13 @@ internal static class CodeWarmer
         return prepared;
     }
 
-    /// <summary>Makes ready the methods and constructors a type declares (not its static constructor); returns how many.</summary>
+    /// <summary>Makes ready the methods and constructors a type declares, its static constructor without running it; returns how many.</summary>
     internal static int Prepare(Type type)
     {
         if (type.ContainsGenericParameters || type.IsInterface) return 0;
         int prepared = 0;
         foreach (var method in type.GetMethods(Declared)) if (Prepare(method)) prepared++;
-        foreach (var ctor in type.GetConstructors(Declared)) if (!ctor.IsStatic && Prepare(ctor)) prepared++;
+        foreach (var ctor in type.GetConstructors(Declared)) if (Prepare(ctor)) prepared++;
         return prepared;
     }
 

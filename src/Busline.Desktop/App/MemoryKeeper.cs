@@ -13,10 +13,16 @@ internal sealed class MemoryKeeper
     /// <summary>Frames a new scene runs before the clean-up starts.</summary>
     public const int SettleFrames = 30;
 
+    private readonly Func<Action, Task> _start;
     private int _countdown = -1;
     private Task? _running;
 
-    public MemoryKeeper(Runtime runtime) => runtime.SceneActivated += _ => _countdown = SettleFrames;
+    /// <param name="start">Starts the clean-up off the game's thread (a worker of the thread pool unless given).</param>
+    public MemoryKeeper(Runtime runtime, Func<Action, Task>? start = null)
+    {
+        _start = start ?? Task.Run;
+        runtime.SceneActivated += _ => _countdown = SettleFrames;
+    }
 
     /// <summary>Clean-ups started so far.</summary>
     public int Releases { get; private set; }
@@ -33,7 +39,7 @@ internal sealed class MemoryKeeper
         }
         _countdown = -1;
         Releases++;
-        _running = Task.Run(Release);
+        _running = _start(Release);
     }
 
     private static void Release()

@@ -59,7 +59,7 @@ internal sealed class StaticGroup : IDisposable
             if (_looks.Length != members.Count) _dirty = true;
             else
                 for (int i = 0; i < members.Count; i++)
-                    if (BakedLook.Of(members[i]) != _looks[i]) { _dirty = true; break; }
+                    if (BakedLook.Of(members[i], Gate) != _looks[i]) { _dirty = true; break; }
         }
         if (!_dirty) return false;
         Bake(writer, upload);
@@ -72,13 +72,14 @@ internal sealed class StaticGroup : IDisposable
     }
 
     /// <summary>
-    /// Bakes the group if it shows and any member changed, a stretch of <paramref name="chunk"/> members at a time,
-    /// yielding between stretches (for a load that spreads its work over frames).
+    /// Bakes the group if any member changed, a stretch of <paramref name="chunk"/> members at a time, yielding
+    /// between stretches (for a load that spreads its work over frames); a hidden group only when
+    /// <paramref name="evenHidden"/>, so that switching it on later costs nothing.
     /// </summary>
-    public IEnumerable<bool> RefreshSteps(VisualWriter writer, bool upload, int chunk)
+    public IEnumerable<bool> RefreshSteps(VisualWriter writer, bool upload, int chunk, bool evenHidden = false)
     {
         Visible = Gate == null || Gate.ActiveInHierarchy;
-        if (!Visible || !_dirty && _looks.Length == Members.Count) yield break;
+        if (!Visible && !evenHidden || !_dirty && _looks.Length == Members.Count) yield break;
         foreach (var step in BakeSteps(writer, upload, chunk)) yield return step;
     }
 
@@ -92,8 +93,8 @@ internal sealed class StaticGroup : IDisposable
         for (int i = 0; i < members.Count; i++)
         {
             var v = members[i];
-            _looks[i] = BakedLook.Of(v);
-            if (!v.IsActive) continue;
+            _looks[i] = BakedLook.Of(v, Gate);
+            if (!_looks[i].Active) continue;
             var p = v.Owner.Placement.Position;
             var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), OnGround(v));
             if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new StaticCell();

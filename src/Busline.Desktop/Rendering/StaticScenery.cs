@@ -62,9 +62,10 @@ internal sealed class StaticScenery : IDisposable
 
     /// <summary>
     /// Bakes a scene that is not shown yet (one being loaded) a stretch at a time, yielding between stretches, so
-    /// its first frame finds its scenery ready.
+    /// its first frame finds its scenery ready. The groups whose gate is off are baked too: the scene's scripts
+    /// switch some on as it starts (the level being played), which then costs its first frame nothing.
     /// </summary>
-    public IEnumerable<float> Prepare(Scene scene, VisualWriter writer)
+    public IEnumerable<float> Prepare(Scene scene, VisualWriter writer, bool upload = true)
     {
         if (!ReferenceEquals(scene, _scene))
         {
@@ -76,7 +77,7 @@ internal sealed class StaticScenery : IDisposable
         yield return 0f;
         for (int i = 0; i < _groups.Count; i++)
         {
-            foreach (var _ in _groups[i].RefreshSteps(writer, upload: true, PrepareChunk)) yield return (float)i / _groups.Count;
+            foreach (var _ in _groups[i].RefreshSteps(writer, upload, PrepareChunk, evenHidden: true)) yield return (float)i / _groups.Count;
             if (scene.IsUnloaded) yield break;
         }
     }

@@ -82,7 +82,7 @@ public sealed class FontSet : IDisposable
     private static unsafe Font? TryLoad(string path, int[] codepoints)
     {
         if (!File.Exists(path)) return null;
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        var font = CoverageAtlas.TryLoad(path, BaseSize, codepoints) ?? Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font)) return null;
         // Each glyph's picture is in the atlas now; the copies raylib keeps beside it (1.5 MiB a face) are never read.
         for (int i = 0; i < font.GlyphCount; i++)

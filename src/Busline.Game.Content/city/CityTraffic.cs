@@ -29,8 +29,10 @@ public static class CityTraffic
 
     public static WalkMap Walks => s_city.Value.Walks;
 
+    // Levels differ only in what they close: the first level's map lends its streets to the others, so a later
+    // level's map is made in a moment at its first frame instead of measuring every junction again.
     private static readonly Lazy<LaneMap>[] s_maps =
-        [.. LevelTable.All.Select(l => new Lazy<LaneMap>(() => new LaneMap(For(l))))];
+        [.. LevelTable.All.Select(l => new Lazy<LaneMap>(() => new LaneMap(For(l), l.Index == 0 ? null : MapFor(0))))];
 
     /// <summary>Seconds of the countdown given for each light on the way from the pickup to the drop.</summary>
     public const float SecondsPerLight = 24f;

@@ -6,13 +6,16 @@ namespace Busline.Desktop.Tests.App;
 public class CodeWarmerTests
 {
     [Fact]
-    public void A_prepared_method_compiles_nothing_at_its_first_call_and_its_static_constructor_waits_for_it()
+    public void A_prepared_type_compiles_nothing_at_its_first_use_and_its_static_constructor_waits_for_that_use()
     {
         Assert.True(CodeWarmer.Prepare(typeof(Prepared)) >= 1);
         Assert.False(Witness.StaticConstructorRan);
 
-        // The static constructor is compiled at its first use, which is not what is measured here.
+        // Compiled ahead, run only now, at the type's first use.
+        long c0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         RuntimeHelpers.RunClassConstructor(typeof(Prepared).TypeHandle);
+        long c1 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        Assert.Equal(0L, c1 - c0);
         Assert.True(Witness.StaticConstructorRan);
 
         long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);

@@ -81,6 +81,35 @@ public class StaticSceneryTests
     }
 
     [Fact]
+    public void A_scene_prepared_ahead_has_its_hidden_levels_baked_so_switching_one_on_bakes_nothing()
+    {
+        using var f = new Fixture();
+        // A box switched off inside the hidden level stays out of its bake, and comes in once it is switched on.
+        var off = f.Runtime.ActiveScene!.CreateObject("Switched-off box", f.LevelB);
+        off.IsStatic = true;
+        off.Placement.LocalPosition = new Vector3(60, 0, 40);
+        off.AddComponent<Visual>();
+        off.SetActive(false);
+        foreach (var _ in f.Scenery.Prepare(f.Runtime.ActiveScene!, f.Writer, upload: false)) { }
+        var levelB = f.GroupOf(f.LevelB);
+        Assert.Equal(1, levelB.BakeCount);
+        Assert.True(levelB.VertexCount > 0);
+        Assert.Equal(0, f.Sync());
+
+        int baked = levelB.VertexCount;
+        f.LevelA.SetActive(false);
+        f.LevelB.SetActive(true);
+        Assert.Equal(0, f.Sync());
+        Assert.True(levelB.Visible);
+        Assert.Equal(1, levelB.BakeCount);
+        Assert.Equal(baked, f.Scenery.VertexCount - f.GroupOf(null).VertexCount);
+
+        off.SetActive(true);
+        Assert.Equal(1, f.Sync());
+        Assert.True(levelB.VertexCount > baked);
+    }
+
+    [Fact]
     public void A_changed_or_hidden_static_visual_rebakes_its_own_group_only()
     {
         using var f = new Fixture();
