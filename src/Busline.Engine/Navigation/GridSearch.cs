@@ -5,7 +5,8 @@ namespace Busline.Engine;
 /// <summary>
 /// A* over a grid map (eight moves, no cutting past a blocked corner, octile distance) with jump points: runs of
 /// open cells are scanned instead of queued, which spares most of the queue work on large grids. The path is
-/// then pulled taut along lines of sight. Its working arrays are made once per map, so a search allocates nothing.
+/// then pulled taut along lines of sight. Its working arrays are made once per map (the list of cells a search reached
+/// grows to the largest search), so a search allocates nothing.
 /// </summary>
 internal sealed class GridSearch
 {
@@ -14,20 +15,23 @@ internal sealed class GridSearch
     private const float Greed = 1.001f;
 
     private readonly GridMap _map;
-    // One record per cell keeps a search's scattered visits to one memory line each. Stamp is twice the number of
-    // the search that last reached the cell, one more once that search closed it, so a new search needs no clearing.
-    private struct Cell
+    // A search reaches a few thousand of the grid's million cells: their records are kept in a list in the order
+    // reached, and each cell holds only its place in that list, which is the cell's own when the record there names
+    // it. A new search starts the list again, so nothing needs clearing.
+    private struct Visit
     {
+        public int Cell;
         public float G;
         public int Parent;
-        public int Stamp;
+        public bool Closed;
     }
 
     /// <summary>The longest side of a map a search takes: the run tables hold 16-bit distances.</summary>
     public const int MaxSide = short.MaxValue;
 
-    private readonly Cell[] _nodes;
-    private int _search, _open, _closed;
+    private readonly int[] _place;
+    private Visit[] _visits = new Visit[1024];
+    private int _visitCount;
     private int[] _heapNode = new int[1024];
     private float[] _heapKey = new float[1024];
     private int _heapCount;
@@ -45,7 +49,7 @@ internal sealed class GridSearch
     {
         _map = map;
         int n = map.Width * map.Height;
-        _nodes = new Cell[n];
+        _place = new int[n];
         if (map.Width > MaxSide || map.Height > MaxSide) throw new ArgumentException($"A map searched has at most {MaxSide} cells a side.", nameof(map));
         _runs = new short[4][];
         for (int d = 0; d < 4; d++) _runs[d] = new short[n];
@@ -146,10 +150,10 @@ internal sealed class GridSearch
         if (goal < 0 || !Search(start, goal)) return false;
 
         _cells.Clear();
-        for (int c = goal; c != -1; c = _nodes[c].Parent) _cells.Add(c);
+        for (int c = goal; c != -1; c = _visits[Find(c)].Parent) _cells.Add(c);
         _cells.Reverse();
 
-        LastCost = _nodes[goal].G;
+        LastCost = _visits[Find(goal)].G;
         _corners.Clear();
         _corners.Add(fromInside ? f : Center(start));
         for (int i = 1; i < _cells.Count - 1; i++)
@@ -240,31 +244,26 @@ internal sealed class GridSearch
 
     private bool Search(int start, int goal)
     {
-        if (++_search == int.MaxValue / 2)
-        {
-            Array.Clear(_nodes);
-            _search = 1;
-        }
-        _open = 2 * _search;
-        _closed = _open + 1;
         int w = _map.Width;
         int gx = goal % w, gy = goal / w;
         _heapCount = 0;
-        _nodes[start].G = 0;
-        _nodes[start].Stamp = _open;
-        _nodes[start].Parent = -1;
+        _visitCount = 0;
+        int first = Reach(start);
+        _visits[first].G = 0;
+        _visits[first].Parent = -1;
         Push(start, Heuristic(start % w, start / w, gx, gy));
         if (JumpPoints) return JumpSearch(start, goal);
         var open = _map.Walkable;
         while (_heapCount > 0)
         {
             int node = Pop();
-            if (_nodes[node].Stamp == _closed) continue;
-            _nodes[node].Stamp = _closed;
+            int visit = Find(node);
+            if (_visits[visit].Closed) continue;
+            _visits[visit].Closed = true;
             Expanded++;
             if (node == goal) return true;
             int cx = node % w, cy = node / w;
-            float g = _nodes[node].G;
+            float g = _visits[visit].G;
             for (int k = 0; k < 8; k++)
             {
                 int ox = k switch { 0 => 1, 1 => -1, 4 or 6 => 1, 5 or 7 => -1, _ => 0 };
@@ -274,16 +273,34 @@ internal sealed class GridSearch
                 bool diagonal = k >= 4;
                 if (diagonal && (!open[cy * w + nx] || !open[ny * w + cx])) continue;
                 int ni = ny * w + nx;
-                if (_nodes[ni].Stamp == _closed) continue;
+                int v = Find(ni);
+                if (v >= 0 && _visits[v].Closed) continue;
                 float ng = g + (diagonal ? Diagonal : 1f);
-                if (_nodes[ni].Stamp == _open && ng >= _nodes[ni].G) continue;
-                _nodes[ni].G = ng;
-                _nodes[ni].Stamp = _open;
-                _nodes[ni].Parent = node;
+                if (v >= 0 && ng >= _visits[v].G) continue;
+                if (v < 0) v = Reach(ni);
+                _visits[v].G = ng;
+                _visits[v].Parent = node;
                 Push(ni, ng + Greed * Heuristic(nx, ny, gx, gy));
             }
         }
         return false;
+    }
+
+    /// <summary>The record of a cell this search has reached, or -1.</summary>
+    private int Find(int cell)
+    {
+        int v = _place[cell];
+        return v < _visitCount && _visits[v].Cell == cell ? v : -1;
+    }
+
+    /// <summary>Starts the record of a cell this search reaches for the first time.</summary>
+    private int Reach(int cell)
+    {
+        if (_visitCount == _visits.Length) Array.Resize(ref _visits, _visits.Length * 2);
+        int v = _visitCount++;
+        _place[cell] = v;
+        _visits[v] = new Visit { Cell = cell };
+        return v;
     }
 
     private int Direction(int from, int to)
@@ -303,12 +320,13 @@ internal sealed class GridSearch
         while (_heapCount > 0)
         {
             int node = Pop();
-            if (_nodes[node].Stamp == _closed) continue;
-            _nodes[node].Stamp = _closed;
+            int visit = Find(node);
+            if (_visits[visit].Closed) continue;
+            _visits[visit].Closed = true;
             Expanded++;
             if (node == goal) return true;
             int cx = node % w, cy = node / w;
-            int p = _nodes[node].Parent;
+            int p = _visits[visit].Parent;
             if (p < 0)
             {
                 for (int k = 0; k < 8; k++)
@@ -359,14 +377,16 @@ internal sealed class GridSearch
     private void Follow(int node, int cx, int cy, int dx, int dy, int goal, int gx, int gy)
     {
         int jp = Jump(cx + dx, cy + dy, dx, dy);
-        if (jp < 0 || _nodes[jp].Stamp == _closed) return;
+        if (jp < 0) return;
+        int v = Find(jp);
+        if (v >= 0 && _visits[v].Closed) return;
         int w = _map.Width;
         int jx = jp % w, jy = jp / w;
-        float ng = _nodes[node].G + Heuristic(cx, cy, jx, jy);
-        if (_nodes[jp].Stamp == _open && ng >= _nodes[jp].G) return;
-        _nodes[jp].G = ng;
-        _nodes[jp].Stamp = _open;
-        _nodes[jp].Parent = node;
+        float ng = _visits[Find(node)].G + Heuristic(cx, cy, jx, jy);
+        if (v >= 0 && ng >= _visits[v].G) return;
+        if (v < 0) v = Reach(jp);
+        _visits[v].G = ng;
+        _visits[v].Parent = node;
         Push(jp, ng + Greed * Heuristic(jx, jy, gx, gy));
     }
 
