@@ -10,12 +10,18 @@ internal sealed class FrameLoadBudget : ILoadBudget
 
     private long _began;
     private long _lastAsked;
+    private TimeSpan _longest;
 
-    public void Begin() => _began = _lastAsked = Stopwatch.GetTimestamp();
+    public void Begin()
+    {
+        _began = _lastAsked = Stopwatch.GetTimestamp();
+        _longest = TimeSpan.Zero;
+    }
 
     /// <summary>
-    /// Asked once after each stretch: the next one is taken to last as long as the one just built, so a frame does
-    /// not start a stretch that would carry it past its share.
+    /// Asked once after each stretch: the next one is taken to last as long as the longest built this frame (slices
+    /// of one step vary, and a short one is often followed by a longer one), so a frame does not start a stretch
+    /// that would carry it past its share.
     /// </summary>
     public bool HasTimeLeft
     {
@@ -24,7 +30,8 @@ internal sealed class FrameLoadBudget : ILoadBudget
             long now = Stopwatch.GetTimestamp();
             var stretch = Stopwatch.GetElapsedTime(_lastAsked, now);
             _lastAsked = now;
-            return Stopwatch.GetElapsedTime(_began, now) + stretch < Share;
+            if (stretch > _longest) _longest = stretch;
+            return Stopwatch.GetElapsedTime(_began, now) + _longest < Share;
         }
     }
 }
