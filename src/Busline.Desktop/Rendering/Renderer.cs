@@ -30,6 +30,10 @@ public sealed class Renderer : IDisposable
     private StaticScenery _scenery = new();
     // The scenery of a scene being loaded, baked behind its loading screen and taken over when it is shown.
     private StaticScenery _incoming = new();
+    // The scenery of the scene shown before, being freed a stretch a frame.
+    private StaticScenery? _leaving;
+    /// <summary>Vertices of a left scene's scenery freed per frame: about a millisecond.</summary>
+    private const int LeavingVerticesPerFrame = 100_000;
     private readonly Func<Scene, IEnumerable<float>> _prepare;
     private readonly GeometrySet _opaque = new();
     private readonly GeometrySet _translucent = new();
@@ -89,17 +93,25 @@ public sealed class Renderer : IDisposable
     {
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         var scene = _runtime.ActiveScene;
+        bool leftNow = false;
         if (!ReferenceEquals(scene, _lastScene))
         {
             _writer.ForgetLooks();
             _lastScene = scene;
             if (scene != null && ReferenceEquals(_incoming.Scene, scene))
             {
-                (_scenery, _incoming) = (_incoming, _scenery);
+                // The scenery of the scene just left is freed over the next frames: all at once, it would
+                // lengthen the new scene's first.
+                _leaving?.Dispose();
+                _leaving = _scenery;
+                _scenery = _incoming;
+                _incoming = new StaticScenery();
                 (_sceneryDay, _incomingDay) = (_incomingDay, _sceneryDay);
-                _incoming.Sync(null, _writer);
+                leftNow = true;
             }
         }
+
+        if (!leftNow && _leaving != null && !_leaving.ReleaseSome(LeavingVerticesPerFrame)) _leaving = null;
 
         long t0 = Stopwatch.GetTimestamp();
         ChooseLight(scene);
@@ -324,6 +336,7 @@ public sealed class Renderer : IDisposable
         _viewTarget.Dispose();
         _scenery.Dispose();
         _incoming.Dispose();
+        _leaving?.Dispose();
         _opaqueMeshes.Dispose();
         _translucentMeshes.Dispose();
         _sky.Dispose();

@@ -46,6 +46,25 @@ internal sealed class StaticScenery : IDisposable
     }
 
 
+    /// <summary>
+    /// Lets go of baked groups, the last first, until about <paramref name="vertices"/> vertices are freed; true while
+    /// some are left. For the scenery of a scene no longer shown, freed over a few frames.
+    /// </summary>
+    public bool ReleaseSome(int vertices)
+    {
+        int freed = 0;
+        while (_groups.Count > 0 && freed < vertices)
+        {
+            var g = _groups[^1];
+            freed += Math.Max(1, g.VertexCount);
+            g.Dispose();
+            _groups.RemoveAt(_groups.Count - 1);
+        }
+        if (_groups.Count > 0) return true;
+        Invalidate();
+        return false;
+    }
+
     /// <summary>Drops every baked group, so the next <see cref="Sync"/> bakes the scene again (in a new light).</summary>
     public void Invalidate()
     {

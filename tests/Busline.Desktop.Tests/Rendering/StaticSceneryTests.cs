@@ -110,6 +110,24 @@ public class StaticSceneryTests
     }
 
     [Fact]
+    public void The_scenery_of_a_scene_left_behind_is_freed_a_stretch_at_a_time_until_none_is_left()
+    {
+        using var f = new Fixture();
+        f.Sync();
+        int groups = f.Scenery.Groups.Count;
+        int calls = 0;
+        while (f.Scenery.ReleaseSome(vertices: 1))
+        {
+            calls++;
+            Assert.Equal(groups - calls, f.Scenery.Groups.Count);
+        }
+        Assert.Equal(groups - 1, calls);
+        Assert.Empty(f.Scenery.Groups);
+        Assert.Null(f.Scenery.Scene);
+        Assert.False(f.Scenery.ReleaseSome(vertices: 1));
+    }
+
+    [Fact]
     public void A_changed_or_hidden_static_visual_rebakes_its_own_group_only()
     {
         using var f = new Fixture();
