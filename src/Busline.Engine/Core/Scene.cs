@@ -42,6 +42,21 @@ public sealed class Scene
         }
     }
 
+    /// <summary>True when the scene has a walker (an agent, active or not): only then is its grid worth building ahead.</summary>
+    internal bool HasWalkers
+    {
+        get
+        {
+            var agents = new List<NavAgent>();
+            foreach (var r in RootList)
+            {
+                r.GetComponentsInChildren(agents);
+                if (agents.Count > 0) return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>Marks the walkable grid for a rebuild at its next use (after walk surfaces or obstacles changed).</summary>
     public void InvalidateNavigation() => _navigation = null;
 

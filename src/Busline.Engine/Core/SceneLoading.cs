@@ -75,7 +75,7 @@ internal sealed class SceneLoading
 
     /// <summary>
     /// The scene's own stretches, then the work its first frame would otherwise do: the pending physics bodies and
-    /// their first contacts, the walkable grid, and whatever the host prepares (the renderer's baked scenery). The
+    /// their first contacts, the walkable grid (of a scene with walkers), and whatever the host prepares (the renderer's baked scenery). The
     /// builder's progress runs to 1; the preparation comes after it, at a full bar.
     /// </summary>
     private IEnumerable<float> WithPreparation(Scene scene, IEnumerable<float> build)
@@ -92,9 +92,10 @@ internal sealed class SceneLoading
             }
             yield return 1f;
         }
-        if (scene.HasWalkSurfaces)
+        // A scene with no walkers (a menu with the city behind it) leaves its grid to its first use, if any.
+        if (scene.HasWalkers && scene.HasWalkSurfaces)
         {
-            // Finding the surfaces walks the whole scene: a slice of its own.
+            // Finding the walkers and the surfaces walks the whole scene: a slice of its own.
             yield return Slice;
             while (scene.Navigation.BuildSlice())
             {

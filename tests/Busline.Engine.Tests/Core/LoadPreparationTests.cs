@@ -61,6 +61,9 @@ public class LoadPreparationTests
         rt.Scenes.Add("street", s =>
         {
             s.CreateObject("ground").AddComponent<WalkSurface>().Size = new Vector2(20, 20);
+            var walker = s.CreateObject("walker");
+            walker.AddComponent<NavAgent>();
+            walker.SetActive(false);
             var wall = s.CreateObject("wall");
             wall.Placement.Position = new Vector3(3, 0, 0);
             wall.AddComponent<Volume>().Size = new Vector3(1, 1, 1);
@@ -74,6 +77,13 @@ public class LoadPreparationTests
         // When the host's turn came, before any frame of the scene, its physics and its grid were made.
         Assert.Equal(["street:0 steps 0, wall found 1, grid built 1", "street:1"], prepared);
         Assert.Equal(1, rt.ActiveScene!.Navigation.BuildCount);
+
+        // The same ground with nobody to walk it (a menu with the city behind it): the grid waits for a first use.
+        rt.Scenes.Add("backdrop", s => s.CreateObject("ground").AddComponent<WalkSurface>().Size = new Vector2(20, 20));
+        load = rt.Scenes.LoadInBackground("backdrop");
+        while (!load.IsDone) rt.Step(1f / 60f);
+        Assert.True(rt.ActiveScene!.Navigation.IsDirty);
+        Assert.True(rt.ActiveScene.Navigation.IsWalkable(Vector3.Zero));
     }
 
     /// <summary>A row of static walls (the city's scenery), and a box carried by a body resting on the first one.</summary>

@@ -36,6 +36,8 @@ public class SharedGroundTests
             works.AddComponent<NavObstacle>().Size = new Vector2(8, 8);
             root.SetActive(k == level);
         }
+        // Someone to walk it: a scene without walkers leaves its grid to its first use.
+        scene.CreateObject("Walker").AddComponent<NavAgent>();
     }
 
     private static readonly Vector3[] Probes =
