@@ -27,7 +27,10 @@ public static class LoadsBench
             using var runtime = Fresh();
             var budget = new TimedBudget(new FrameLoadBudget());
             runtime.LoadBudget = budget;
+            var start = Stopwatch.StartNew();
             runtime.Start(SceneIds.LevelSelection);
+            // The level selection is a direct load, built in one go (the menus' city behind it included).
+            yield return $"loads: round {round}: the level selection built directly in {start.Elapsed.TotalMilliseconds:F1} ms";
             Steps(runtime, 10);
             for (int level = 0; level < 3; level++)
             {
@@ -75,7 +78,10 @@ public static class LoadsBench
                         yield return $"  frame: {f.Work,6:F1} ms in {f.Stretches} stretches: {string.Join(" ", f.Each.Select(e => e.ToString("F1")))}";
                 }
                 runtime.Scenes.Load(SceneIds.LevelSelection);
-                Steps(runtime, 10);
+                var back = Stopwatch.StartNew();
+                runtime.Step(Frame);
+                yield return $"loads: round {round}: back to the level selection, a direct load, in a frame of {back.Elapsed.TotalMilliseconds:F1} ms";
+                Steps(runtime, 9);
             }
         }
     }
