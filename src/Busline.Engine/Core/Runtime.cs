@@ -110,8 +110,10 @@ public sealed class Runtime : IDisposable
         Clock.BeginFrame(realDelta);
 
         // 1. A background load that finished replaces the scene.
+        bool entered = false;
         if (_loading.TakeFinished() is { } done)
         {
+            entered = true;
             Activate(done.Scene);
             done.Progress = 1f;
             done.IsDone = true;
@@ -158,8 +160,9 @@ public sealed class Runtime : IDisposable
         // A walkable grid whose surfaces changed is rebuilt now, while walkers only stand, rather than in the
         // middle of play when the first of them is sent somewhere (a level switched on at its start, say); with a
         // budget, a slice at a time over the next frames (a walker sent meanwhile finishes it at once). Not while a
-        // background load replaces the scene: its new grid may have borrowed the fixed ground this one gave up.
-        if (ActiveScene.HasNavigation && ActiveScene.Navigation.IsDirty && ActiveScene.Navigation.AgentCount > 0 && !_loading.InProgress)
+        // background load replaces the scene: its new grid may have borrowed the fixed ground this one gave up. Nor in
+        // the first frame of a scene that has just replaced one: that frame runs all the new scene's creation steps.
+        if (ActiveScene.HasNavigation && ActiveScene.Navigation.IsDirty && ActiveScene.Navigation.AgentCount > 0 && !_loading.InProgress && !entered)
         {
             var grid = ActiveScene.Navigation;
             if (LoadBudget is { } budget)
