@@ -37,5 +37,11 @@ public class MemoryKeeperTests
         Assert.Equal(1, keeper.Releases);
         Frames(2 * MemoryKeeper.SettleFrames);
         Assert.Equal(2, keeper.Releases);
+
+        // A long level: the C heap alone is trimmed now and then, the clean-up is not run again.
+        Assert.Equal(0, keeper.Trims);
+        Frames(3 * MemoryKeeper.TrimFrames);
+        Assert.Equal(2, keeper.Releases);
+        Assert.Equal(3, keeper.Trims);
     }
 }
