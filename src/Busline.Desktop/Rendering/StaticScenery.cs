@@ -7,7 +7,7 @@ namespace Busline.Desktop.Rendering;
 /// <summary>
 /// The baked static visuals of the running scene, grouped by the nearest object above them that is not static
 /// (a level's root, say), so switching such an object on or off costs nothing. The groups are found when a
-/// scene is first drawn and again whenever its number of objects changes.
+/// scene is first drawn and again whenever its never-moving part changes (<see cref="Scene.StaticVersion"/>).
 /// </summary>
 internal sealed class StaticScenery : IDisposable
 {
@@ -17,7 +17,7 @@ internal sealed class StaticScenery : IDisposable
     private StaticCell[] _drawOrder = new StaticCell[64];
     private float[] _drawDistance = new float[64];
     private Scene? _scene;
-    private int _objectCount = -1;
+    private int _staticVersion = -1;
 
     public IReadOnlyList<StaticGroup> Groups => _groups;
     public int Scans { get; private set; }
@@ -70,7 +70,7 @@ internal sealed class StaticScenery : IDisposable
     {
         DisposeGroups();
         _scene = null;
-        _objectCount = -1;
+        _staticVersion = -1;
     }
 
     /// <summary>The scene whose groups these are; null before the first.</summary>
@@ -91,7 +91,7 @@ internal sealed class StaticScenery : IDisposable
             DisposeGroups();
             _scene = scene;
         }
-        _objectCount = scene.ObjectCount;
+        _staticVersion = scene.StaticVersion;
         Rescan(scene);
         yield return 0f;
         for (int i = 0; i < _groups.Count; i++)
@@ -108,12 +108,12 @@ internal sealed class StaticScenery : IDisposable
         {
             DisposeGroups();
             _scene = scene;
-            _objectCount = -1;
+            _staticVersion = -1;
         }
         if (scene == null) return 0;
-        if (scene.ObjectCount != _objectCount)
+        if (scene.StaticVersion != _staticVersion)
         {
-            _objectCount = scene.ObjectCount;
+            _staticVersion = scene.StaticVersion;
             Rescan(scene);
         }
         int baked = 0;

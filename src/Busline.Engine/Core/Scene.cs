@@ -21,6 +21,13 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> Roots => RootList;
     public int ObjectCount { get; internal set; }
 
+    /// <summary>
+    /// Bumped whenever the scene's never-moving part may have changed: an object marked or unmarked static, a
+    /// component added to a static object, a static object moved under another parent, out of the scene or destroyed.
+    /// Objects made and changed that are not static leave it alone.
+    /// </summary>
+    public int StaticVersion { get; internal set; }
+
     /// <summary>True while the scene is the active one or holds the kept-alive objects: its scripts run.</summary>
     public bool IsRunning { get; internal set; }
     public bool IsUnloaded { get; internal set; }

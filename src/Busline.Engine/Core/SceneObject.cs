@@ -38,7 +38,18 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>True for things that never move once built: the renderer may bake them into shared meshes.</summary>
-    public bool IsStatic { get; set; }
+    public bool IsStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (_isStatic == value) return;
+            _isStatic = value;
+            Scene.StaticVersion++;
+        }
+    }
+
+    private bool _isStatic;
 
     public bool IsDestroyed { get; private set; }
     internal bool DestroyQueued { get; set; }
@@ -88,6 +99,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"The object {Name} is destroyed; nothing can be attached to it.");
         component.Owner = this;
         Scene.Runtime.HierarchyVersion++;
+        if (_isStatic) Scene.StaticVersion++;
         _components.Add(component);
         component.Attached();
         if (_activeInHierarchy) component.ActiveChanged(true);
@@ -161,10 +173,19 @@ public sealed class SceneObject
         }
         else Placement.MarkDirty();
         Runtime.HierarchyVersion++;
+        if (HasStaticInSubtree()) Scene.StaticVersion++;
         // The drawing order only depends on where widgets sit; a walker boarding a bus must not make the UI
         // walk the whole city.
         if (HasWidgetInSubtree()) Runtime.Ui.InvalidateOrder();
         RefreshActive(parent == null || parent._activeInHierarchy);
+    }
+
+    private bool HasStaticInSubtree()
+    {
+        if (_isStatic) return true;
+        foreach (var child in ChildList)
+            if (child.HasStaticInSubtree()) return true;
+        return false;
     }
 
     private bool HasWidgetInSubtree()
@@ -178,6 +199,11 @@ public sealed class SceneObject
 
     internal void MoveToScene(Scene scene)
     {
+        if (_isStatic)
+        {
+            Scene.StaticVersion++;
+            scene.StaticVersion++;
+        }
         Scene.ObjectCount--;
         Scene = scene;
         scene.ObjectCount++;
@@ -197,6 +223,7 @@ public sealed class SceneObject
         _activeInHierarchy = false;
         for (int i = 0; i < _components.Count; i++) _components[i].MarkDestroyed();
         IsDestroyed = true;
+        if (_isStatic) Scene.StaticVersion++;
         Scene.ObjectCount--;
     }
 

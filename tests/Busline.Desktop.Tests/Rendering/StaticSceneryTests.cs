@@ -164,6 +164,34 @@ public class StaticSceneryTests
     }
 
     [Fact]
+    public void Objects_that_are_not_static_leave_the_groups_unscanned_and_static_ones_moved_or_destroyed_are_regrouped()
+    {
+        using var f = new Fixture();
+        var scene = f.Runtime.ActiveScene!;
+        f.Sync();
+        var letter = scene.CreateObject("Moving letter", f.LevelA);
+        letter.AddComponent<Visual>();
+        scene.CreateObject("Moving parent").CreateChild("Moving child").AddComponent<Visual>();
+        f.Sync();
+        Assert.Equal(1, f.Scenery.Scans);
+
+        letter.IsStatic = true;
+        f.Sync();
+        Assert.Equal(2, f.Scenery.Scans);
+        Assert.Equal(3, f.GroupOf(f.LevelA).Members.Count);
+
+        f.Marker.Owner.SetParent(f.LevelB);
+        f.Sync();
+        Assert.Equal(2, f.GroupOf(f.LevelA).Members.Count);
+        Assert.Equal(2, f.GroupOf(f.LevelB).Members.Count);
+
+        f.Runtime.DestroyNow(letter);
+        f.Sync();
+        Assert.Single(f.GroupOf(f.LevelA).Members);
+        Assert.Equal(4, f.Scenery.Scans);
+    }
+
+    [Fact]
     public void A_group_is_cut_into_ground_cells_that_each_bound_their_own_visuals()
     {
         using var f = new Fixture();
