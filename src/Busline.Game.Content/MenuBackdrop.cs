@@ -26,23 +26,46 @@ internal static class MenuBackdrop
     }
 }
 
-/// <summary>Flies its camera round the middle of the city, high over the roofs, looking down at the streets.</summary>
+/// <summary>
+/// Flies its camera round the middle of the city, high over the roofs, looking down at the streets. A menu left
+/// alone for <see cref="RestAfterSeconds"/> lets the camera glide to a stop, so an idle menu costs next to nothing
+/// to show; any key, button, touch or mouse movement sets it flying again.
+/// </summary>
 internal sealed class MenuFlight : Behaviour
 {
     public const float Radius = 160f;
     public const float Height = 78f;
     /// <summary>Degrees a second: one round in about six minutes.</summary>
     public const float Rate = 1f;
+    public const float RestAfterSeconds = 30f;
+    /// <summary>Share of full speed gained or lost per second when starting or coming to rest.</summary>
+    private const float Ease = 0.5f;
 
     public float angle = 30f;
+    /// <summary>Seconds since the player last did anything.</summary>
+    public float idle;
+    /// <summary>Share of the full rate the camera flies at, 0 at rest.</summary>
+    public float speed = 1f;
 
     protected override void OnCreate() => Place();
 
     protected override void OnFrame()
     {
         // Real time: the flight goes on while a menu has the game's time stopped.
-        angle = (angle + Rate * Time.UnscaledDeltaTime) % 360f;
+        float dt = Time.UnscaledDeltaTime;
+        idle = Touched() ? 0f : idle + dt;
+        float want = idle < RestAfterSeconds ? 1f : 0f;
+        speed = want > speed ? MathF.Min(want, speed + Ease * dt) : MathF.Max(want, speed - Ease * dt);
+        if (speed <= 0f) return;
+        angle = (angle + Rate * speed * dt) % 360f;
         Place();
+    }
+
+    private bool Touched()
+    {
+        var input = Input;
+        return input.AnyKeyWentDown || input.AnyGamepadButtonWentDown || input.MouseDelta != Vector2.Zero || input.Scroll != 0
+            || input.MouseHeld(0) || input.MouseHeld(1) || input.TouchCount > 0;
     }
 
     private void Place()

@@ -3,8 +3,8 @@ using Busline.Engine;
 namespace Busline.Desktop.App;
 
 /// <summary>
-/// Decides whether a frame is drawn. The 3D views and anything moving are drawn every frame; a menu or a panel
-/// that stands still is drawn again only when something on it changed (a widget's text, colour, place, value or
+/// Decides whether a frame is drawn. 3D views in which anything moves are drawn every frame; a still world (the
+/// last two drawn frames showed the same), a menu or a panel that stands still is drawn again only when something on it changed (a widget's text, colour, place, value or
 /// pressed state, an ad), when the player touched a device, when the window changed size, or at least twice a
 /// second, so nothing that changes behind the canvas's back stays stale for long.
 /// </summary>

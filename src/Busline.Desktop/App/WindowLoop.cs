@@ -106,7 +106,7 @@ internal static class WindowLoop
                 frames++;
 
                 bool draw = options.ScreenshotPath != null || corner != null
-                    || gate.ShouldDraw(runtime, renderer.Stats.Views > 0 && !away, input.Active, OverlaySignature(host, runtime),
+                    || gate.ShouldDraw(runtime, renderer.Stats.Views > 0 && !renderer.WorldStill && !away, input.Active, OverlaySignature(host, runtime),
                         Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), pacer.Now);
                 bool shoot = false;
                 if (draw)

@@ -44,6 +44,15 @@ public sealed class Renderer : IDisposable
     private readonly IReadOnlyList<IOverlayDrawer> _overlays;
     private Scene? _lastScene;
     private int _dynamicVisuals;
+    private HashCode _world;
+    private long _lastWorld;
+
+    /// <summary>
+    /// True when this frame's views showed exactly what the last drawn frame's did: nothing moved, changed colour
+    /// or came or went, the cameras stood still and no rain fell. A still world need not be drawn again until
+    /// something else changes.
+    /// </summary>
+    public bool WorldStill { get; private set; }
 
     /// <param name="overlays">drawn above the UI canvas each frame, in order; none when left out</param>
     public Renderer(Runtime runtime, FontSet fonts, IReadOnlyList<IOverlayDrawer>? overlays = null)
@@ -119,6 +128,7 @@ public sealed class Renderer : IDisposable
         _opaque.Clear();
         _translucent.Clear();
         _dynamicVisuals = 0;
+        _world = new HashCode();
         if (scene != null) Walk(scene.Roots, bakeStatics: true, Matrix4x4.Identity, carried: false);
         Walk(_runtime.Persistent.Roots, bakeStatics: false, Matrix4x4.Identity, carried: false);
         SortLenses();
@@ -155,6 +165,15 @@ public sealed class Renderer : IDisposable
         Stats.DynamicVertices = _opaque.VertexCount + _translucent.VertexCount;
         Stats.DynamicVisuals = _dynamicVisuals;
         Stats.StaticVisuals = _lenses.Count == 0 ? 0 : _scenery.VisualCount;
+        // What the views showed, to tell a still world from a moving one: the lenses and moving visuals (hashed as
+        // they were gathered), the baked scenery switched on, the light, and rain, which falls by the clock.
+        _world.Add(Stats.StaticVisuals);
+        _world.Add(Stats.GroupsBaked);
+        _world.Add(Day);
+        _world.Add(_viewScale);
+        long world = _world.ToHashCode();
+        WorldStill = Stats.Views > 0 && world == _lastWorld && !(Day.Wet && Stats.Views > 0);
+        _lastWorld = world;
 
         long t3 = Stopwatch.GetTimestamp();
         Painter.DrawCanvas(_runtime, pointer);
@@ -200,12 +219,22 @@ public sealed class Renderer : IDisposable
                 switch (comps[k])
                 {
                     case Visual v when !baked && !v.IsDestroyed:
-                        if (ownCarried) _writer.Write(v, o.Placement.WorldMatrix * ownCorrection, _opaque, _translucent, groundShadow: true);
+                        var drawnAt = ownCarried ? o.Placement.WorldMatrix * ownCorrection : o.Placement.WorldMatrix;
+                        if (ownCarried) _writer.Write(v, drawnAt, _opaque, _translucent, groundShadow: true);
                         else _writer.Write(v, _opaque, _translucent, groundShadow: true);
                         _dynamicVisuals++;
+                        _world.Add(drawnAt);
+                        _world.Add(v.Color);
+                        _world.Add(v.Glow);
+                        _world.Add(v.Size);
+                        _world.Add(v.Offset);
                         break;
                     case CameraLens lens when !lens.IsDestroyed:
-                        _lenses.Add((lens, DrawnPlacement.Lens(lens, ownCorrection, ownCarried)));
+                        var seen = DrawnPlacement.Lens(lens, ownCorrection, ownCarried);
+                        _lenses.Add((lens, seen));
+                        _world.Add(seen);
+                        _world.Add(lens.FieldOfView);
+                        _world.Add(lens.Viewport);
                         break;
                 }
             }

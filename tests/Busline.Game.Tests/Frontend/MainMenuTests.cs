@@ -178,3 +178,36 @@ public class MainMenuTests
         Assert.All(game.Links.Opened, u => Assert.Equal("https", u.Scheme));
     }
 }
+
+/// <summary>The city flown over behind the menus.</summary>
+[Collection(ScriptStatics.Name)]
+public class MenuFlightTests
+{
+    [Fact]
+    public void The_camera_comes_to_rest_over_a_menu_left_alone_and_flies_again_at_a_touch()
+    {
+        using var game = new FrontEndGame();
+        var flight = game.Script<MenuFlight>();
+        var camera = flight.Owner.Placement;
+        var start = camera.Position;
+        game.Seconds(5f);
+        Assert.NotEqual(start, camera.Position);
+
+        game.Seconds(MenuFlight.RestAfterSeconds);
+        var rested = camera.Position;
+        game.Seconds(2f);
+        Assert.Equal(rested, camera.Position);
+
+        game.Key(Key.Down);
+        game.Seconds(1f);
+        Assert.NotEqual(rested, camera.Position);
+        // A mouse moved counts as much as a key.
+        game.Seconds(MenuFlight.RestAfterSeconds + 3f);
+        rested = camera.Position;
+        game.Runtime.Input.SetMousePosition(new System.Numerics.Vector2(300, 200));
+        game.Frame();
+        game.Runtime.Input.SetMousePosition(new System.Numerics.Vector2(320, 210));
+        game.Seconds(1f);
+        Assert.NotEqual(rested, camera.Position);
+    }
+}
