@@ -9,24 +9,23 @@ namespace Busline.Desktop.App;
 /// </summary>
 internal static partial class NativeHeap
 {
-    // The C library's mallopt parameters.
-    private const int TrimThreshold = -1;
-    private const int MmapThreshold = -3;
+    // The C library's mallopt parameter for the number of arenas.
     private const int ArenaMax = -8;
 
     /// <summary>
     /// Called before the window opens. Two arenas instead of one per drawing thread: each arena keeps the memory its
-    /// thread once used. A fixed size from which blocks get a mapping of their own: by default the size grows with each
-    /// large block freed, so a level's meshes and textures land in the heap and stay there after they are freed.
+    /// thread once used. (A fixed size from which blocks get a mapping of their own saved another 5 MiB but cost 4 %
+    /// more CPU a frame: the driver's per-draw buffers were then mapped and faulted in anew every frame; the trims
+    /// hand back what the heap keeps instead.)
     /// </summary>
-    /// <returns>Whether the allocator took all three settings.</returns>
+    /// <returns>Whether the allocator took the setting.</returns>
     public static bool Configure()
     {
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
             // mallopt answers 1 for a setting taken.
-            return (MallOpt(ArenaMax, 2) & MallOpt(MmapThreshold, 256 * 1024) & MallOpt(TrimThreshold, 1024 * 1024)) == 1;
+            return MallOpt(ArenaMax, 2) == 1;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
