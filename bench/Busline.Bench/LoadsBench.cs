@@ -158,16 +158,5 @@ public static class LoadsBench
 
     private static readonly string LogFolder = Path.Combine(Path.GetTempPath(), "busline-bench-loads");
 
-    private static Runtime Fresh()
-    {
-        GameStatics.Reset();
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            ErrorPolicy = ScriptErrorPolicy.LogAndContinue,
-            Log = Log.ToFolder(LogFolder, alsoStderr: false),
-        });
-        SimulatedAds.For(runtime);
-        GameScenes.Register(runtime);
-        return runtime;
-    }
+    private static Runtime Fresh() => WholeGameBench.Fresh(LogFolder);
 }

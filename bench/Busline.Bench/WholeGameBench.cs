@@ -167,13 +167,16 @@ public static class WholeGameBench
     /// A runtime as the program makes it, minus the window: scenes, simulated ad networks, errors logged, and the log
     /// in a file (a log kept in memory would grow by itself and count in the figures).
     /// </summary>
-    private static Runtime Fresh()
+    private static Runtime Fresh() => Fresh(LogFolder);
+
+    /// <summary>As <see cref="Fresh()"/>, logging into a folder of the caller's.</summary>
+    internal static Runtime Fresh(string logFolder)
     {
         GameStatics.Reset();
         var runtime = new Runtime(new RuntimeOptions
         {
             ErrorPolicy = ScriptErrorPolicy.LogAndContinue,
-            Log = Log.ToFolder(LogFolder, alsoStderr: false),
+            Log = Log.ToFolder(logFolder, alsoStderr: false),
         });
         SimulatedAds.For(runtime);
         GameScenes.Register(runtime);

@@ -33,7 +33,7 @@ internal sealed class TrafficCarView
     public bool Shown { get; set; }
 
     /// <summary>Puts the car where the simulation has it now: at once when it has just appeared, else by velocity.</summary>
-    public void Follow(TrafficVehicle v, float dt, bool blink, bool lampsOn = false)
+    public void Follow(TrafficVehicle v, float dt, bool blink, bool lampsOn)
     {
         var target = new Vector3(v.Position.X, 0, v.Position.Y);
         float yaw = MathF.Atan2(v.Direction.X, v.Direction.Y) * 180f / MathF.PI;
@@ -63,7 +63,7 @@ internal sealed class TrafficCarView
         foreach (Visual b in Brakes)
         {
             b.Glow = brake ? 1f : lampsOn ? 0.55f : 0.15f;
-            b.Color = brake ? CarLooks.BrakeLamp : lampsOn ? CarLooks.TailLamp : CarLooks.BrakeLamp;
+            b.Color = lampsOn && !brake ? CarLooks.TailLamp : CarLooks.BrakeLamp;
         }
         bool leftOn = blink && (v.Indicator < 0 || hazard), rightOn = blink && (v.Indicator > 0 || hazard);
         foreach (Visual l in Left)
