@@ -13,6 +13,9 @@ public static class GameplayScene
 {
     public static IEnumerable<float> Build(Scene scene)
     {
+        // The street life needs the first level's lane map: made beside the city's stretches when the menus have
+        // not had it made already (a run that starts in a level).
+        if (StreetLifeSwitch.On) CityTraffic.MakeFirstMapAhead();
         var managerObject = scene.CreateObject("GameManager");
         var gm = managerObject.AddComponent<GameManager>();
         LevelAtmosphere.Build(scene, LevelTable.All);

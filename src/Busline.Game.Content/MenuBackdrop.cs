@@ -18,6 +18,9 @@ internal static class MenuBackdrop
         var sky = scene.CreateObject("Atmosphere");
         sky.AddComponent<Atmosphere>().Set(time, Weather.Clear);
         CitySceneBuilder.Build(scene, CityPlan.Default);
+        // A menu leads to the levels, whose street life needs the first level's lane map: it is made while the
+        // menus are up rather than in a level's loading frames.
+        if (StreetLifeSwitch.On) CityTraffic.MakeFirstMapAhead();
         var camera = scene.CreateObject("MenuCamera");
         var lens = camera.AddComponent<CameraLens>();
         lens.FieldOfView = 50f;

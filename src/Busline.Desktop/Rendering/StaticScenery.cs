@@ -98,6 +98,9 @@ internal sealed class StaticScenery : IDisposable
         {
             foreach (var _ in _groups[i].RefreshSteps(writer, upload, PrepareChunk, evenHidden: true)) yield return (float)i / _groups.Count;
             if (scene.IsUnloaded) yield break;
+            // A group smaller than a stretch yields nothing of its own: the thirty-odd of the levels' content would
+            // otherwise make one stretch of 25-45 ms together.
+            yield return (float)(i + 1) / _groups.Count;
         }
     }
 

@@ -59,6 +59,17 @@ public static class CityTraffic
     /// <summary>The lanes as a level's traffic drives them, made once per level and kept.</summary>
     public static LaneMap MapFor(int level) => s_maps[level].Value;
 
+    /// <summary>
+    /// Starts making the first level's map (the one the others borrow their streets from: 150 ms or more, once a
+    /// run) on a worker thread, so that a scene load reaching <see cref="MapFor"/> later finds it made instead of
+    /// spending one long stretch on it. The map is the same whichever thread makes it; a caller that comes first
+    /// waits for the worker, and a failure reaches it as it would have without the worker.
+    /// </summary>
+    public static void MakeFirstMapAhead()
+    {
+        if (!s_maps[0].IsValueCreated) _ = Task.Run(() => s_maps[0].Value);
+    }
+
     /// <summary>The city for a level: its stop bays, hazards, start and (where it stands) the barrier closed to traffic.</summary>
     public static TrafficMapInput For(LevelPlan level)
     {
