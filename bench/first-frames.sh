@@ -4,6 +4,8 @@
 # frame's real and CPU time (all threads) is printed with the median of the next 30 frames. Given the program of
 # another build, both run at the same time, so a busy machine slows both alike.
 # Usage: bash bench/first-frames.sh [other-busline-binary] [levels]
+# BUSLINE_BENCH_FLAGS adds program flags to both runs (say "--msaa off"); BUSLINE_BENCH_DISPLAY picks the first of the
+# two X display numbers used (default 600): two windows started together on displays found by search race for one.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 other=${1:-}
@@ -12,13 +14,15 @@ dotnet build -c Release src/Busline.Desktop >/dev/null
 if [ -n "${BUSLINE_BUILD_ROOT:-}" ]; then this="$BUSLINE_BUILD_ROOT/bin/Busline.Desktop/Release/net10.0/busline"
 else this="$PWD/src/Busline.Desktop/bin/Release/net10.0/busline"; fi
 out=$(mktemp -d)
+display=${BUSLINE_BENCH_DISPLAY:-600}
+read -r -a flags <<<"${BUSLINE_BENCH_FLAGS:-}"
 run() {
   mkdir -p "$out/data-$1"
-  xvfb-run -a -s "-screen 0 1280x720x24" "$2" --data-dir "$out/data-$1" --autopilot --levels "$levels" \
-    --frame-stats "$out/$1.csv" >"$out/$1.log" 2>&1 || true
+  xvfb-run -n "$3" -s "-screen 0 1280x720x24" "$2" --data-dir "$out/data-$1" --autopilot --levels "$levels" \
+    --frame-stats "$out/$1.csv" "${flags[@]}" >"$out/$1.log" 2>&1 || true
 }
-run this "$this" &
-if [ -n "$other" ]; then run other "$other" & fi
+run this "$this" "$display" &
+if [ -n "$other" ]; then run other "$other" $((display + 1)) & fi
 wait
 python3 - "$out" <<'PY'
 import csv, glob, os, statistics, sys

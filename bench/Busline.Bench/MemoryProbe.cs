@@ -33,14 +33,24 @@ namespace Busline.Bench
 
         public const string Header =
             "ms,working_set_mib,gc_heap_mib,gc_committed_mib,gc_fragmented_mib,gen0_mib,gen1_mib,gen2_mib,loh_mib,poh_mib,gc_count," +
-            "malloc_arena_mib,malloc_mmapped_mib,malloc_used_mib,malloc_free_mib,threads";
+            "malloc_arena_mib,malloc_mmapped_mib,malloc_used_mib,malloc_free_mib,threads," +
+            "anon_mib,heap_map_mib,jit_code_mib,files_mib,shm_mib";
+
+        /// <summary>Every how many samples the mappings are read again (reading them costs a few ms).</summary>
+        public const int MapsEvery = 5;
+
+        /// <summary>Resident MiB of the process's mappings in five groups, from /proc/self/smaps (Linux).</summary>
+        public readonly record struct MapGroups(double Anon, double Heap, double JitCode, double Files, double Shm);
 
         public static void Sample(string path)
         {
             try
             {
+                WriteGcSettings(path + ".gc.txt");
                 using var output = new StreamWriter(path, false, new UTF8Encoding(false));
                 output.WriteLine(Header);
+                int sample = 0;
+                MapGroups? maps = null;
                 var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
                 var row = new StringBuilder();
                 bool malloc = OperatingSystem.IsLinux();
@@ -65,6 +75,11 @@ namespace Busline.Bench
                     }
                     else row.Append(",,,,");
                     row.Append(Process.GetCurrentProcess().Threads.Count.ToString(CultureInfo.InvariantCulture));
+                    if (sample++ % MapsEvery == 0) maps = ReadMaps();
+                    if (maps is { } groups)
+                        row.Append(',').Append(string.Join(',', new[] { groups.Anon, groups.Heap, groups.JitCode, groups.Files, groups.Shm }
+                            .Select(v => v.ToString("0.##", CultureInfo.InvariantCulture))));
+                    else row.Append(",,,,,");
                     output.WriteLine(row);
                     output.Flush();
                     Thread.Sleep(IntervalMs);
@@ -74,6 +89,89 @@ namespace Busline.Bench
             {
                 // The bench removed the folder: nothing left to report to.
             }
+        }
+
+        /// <summary>The collector's settings in effect, so a knob given to the runtime can be seen to have taken.</summary>
+        private static void WriteGcSettings(string path)
+        {
+            var lines = GC.GetConfigurationVariables()
+                .Select(kv => $"{kv.Key}={kv.Value}").Order(StringComparer.Ordinal)
+                .Append($"gen0 budget at start: see the first gen0_mib after a collection; server={System.Runtime.GCSettings.IsServerGC}, latency={System.Runtime.GCSettings.LatencyMode}");
+            File.WriteAllLines(path, lines);
+        }
+
+        /// <summary>
+        /// Groups the resident part of every mapping: anonymous memory (the managed heap, thread stacks, large C
+        /// blocks), the C heap's main arena, the compiled .NET code (the runtime maps it twice through a memory file),
+        /// file-backed mappings (library code and data) and shared memory (the window's image).
+        /// </summary>
+        private static byte[] s_mapsText = new byte[1 << 20];
+
+        public static MapGroups? ReadMaps()
+        {
+            if (!OperatingSystem.IsLinux()) return null;
+            try
+            {
+                // Read into one kept buffer and parsed in place: the probe must not feed the collector it measures
+                // (the file is a few hundred kB of text, every second).
+                int length = 0;
+                using (var file = new FileStream("/proc/self/smaps", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None))
+                {
+                    int read;
+                    while ((read = file.Read(s_mapsText, length, s_mapsText.Length - length)) > 0)
+                    {
+                        length += read;
+                        if (length == s_mapsText.Length) Array.Resize(ref s_mapsText, s_mapsText.Length * 2);
+                    }
+                }
+                Span<double> sums = stackalloc double[5];
+                int group = 0;
+                var text = s_mapsText.AsSpan(0, length);
+                while (text.Length > 0)
+                {
+                    int end = text.IndexOf((byte)'\n');
+                    var line = end < 0 ? text : text[..end];
+                    text = end < 0 ? default : text[(end + 1)..];
+                    if (line.StartsWith("Rss:"u8))
+                    {
+                        long kb = 0;
+                        foreach (byte c in line[4..])
+                            if (c >= (byte)'0' && c <= (byte)'9') kb = kb * 10 + (c - '0');
+                        sums[group] += kb / 1024.0;
+                    }
+                    else if (IsMappingLine(line)) group = GroupOf(line);
+                }
+                return new MapGroups(sums[0], sums[1], sums[2], sums[3], sums[4]);
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+        }
+
+        // A mapping's line starts "start-end perms offset dev inode", then the name, if any; a field's line "Name: value".
+        private static bool IsMappingLine(ReadOnlySpan<byte> line)
+        {
+            int dash = line.IndexOf((byte)'-');
+            int colon = line.IndexOf((byte)':');
+            return dash > 0 && (colon < 0 || dash < colon) && char.IsAsciiHexDigit((char)line[0]);
+        }
+
+        private static int GroupOf(ReadOnlySpan<byte> line)
+        {
+            // Skip the five fields before the name.
+            int at = 0;
+            for (int field = 0; field < 5; field++)
+            {
+                while (at < line.Length && line[at] != (byte)' ') at++;
+                while (at < line.Length && line[at] == (byte)' ') at++;
+            }
+            var name = line[at..];
+            if (name.Length == 0 || name.StartsWith("[anon"u8) || name.StartsWith("[stack"u8)) return 0;
+            if (name.StartsWith("[heap]"u8)) return 1;
+            if (name.IndexOf("doublemapper"u8) >= 0) return 2;
+            if (name.StartsWith("/SYSV"u8)) return 4;
+            return 3;
         }
 
         private static double Mib(long bytes) => bytes / (1024.0 * 1024.0);

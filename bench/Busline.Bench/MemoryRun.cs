@@ -7,7 +7,10 @@ namespace Busline.Bench;
 /// `memory [--levels N] [--headless] [PROGRAM...]`: the autopilot plays N levels (10 by default) in a window (under
 /// xvfb-run when there is no display) or headless, with every named build of the game at once, side by side on the
 /// same machine, and prints each one's resident memory (the working set, MiB) after the 1st, 3rd and last level,
-/// with the managed heap and the C heap of the same moment. PROGRAM is a built `busline`; with none the one built
+/// with the managed heap and the C heap of the same moment, and the resident memory by kind of mapping (anonymous,
+/// the C heap's arena, compiled .NET code, files, shared memory); the collector's settings in effect are written beside
+/// each program's samples (probe.csv.gc.txt). A single sample swings by 10 MiB with the collector's and the driver's
+/// rhythm, so each level's mean over its gameplay frames (the first 300 left out) is printed too: compare those. PROGRAM is a built `busline`; with none the one built
 /// beside this bench runs. Each program gets the start-up hook of this assembly (<see cref="MemoryProbe"/>), which
 /// samples the heaps from inside the process without changing the game, so any build can be measured.
 /// </summary>
@@ -15,9 +18,13 @@ internal static class MemoryRun
 {
     public const string Verb = "memory";
 
-    private sealed record Sample(double Ms, double WorkingSet, double Heap, double Committed, double CHeapUsed, double CHeapHeld);
+    private sealed record Sample(double Ms, double WorkingSet, double Heap, double Committed, double CHeapUsed, double CHeapHeld, MemoryProbe.MapGroups? Maps);
 
-    private sealed record Mark(int Level, double WorkingSet, Sample? Probe);
+    /// <summary>A level's last frame, its nearest sample, and the level's means (its first frames left out).</summary>
+    private sealed record Mark(int Level, double WorkingSet, Sample? Probe, double MeanWorkingSet, MemoryProbe.MapGroups? MeanMaps, double MeanCommitted);
+
+    /// <summary>Frames at the start of a level left out of its means: the load's last garbage and the clean-up after it.</summary>
+    private const int SettleFrames = 300;
 
     public static int Run(string[] args)
     {
@@ -78,6 +85,12 @@ internal static class MemoryRun
                 Console.WriteLine($"  after level {m.Level,2}: resident {m.WorkingSet,6:F1}" + (m.Probe is { } p
                     ? $", managed {p.Heap,5:F1} / {p.Committed,5:F1}, C heap {p.CHeapUsed,5:F1} / {p.CHeapHeld,5:F1}"
                     : ", no heap figures (the start-up hook did not run)"));
+            foreach (var m in marks.Where(m => m.Level == 1 || m.Level == 3 || m.Level == levels))
+                Console.WriteLine($"  level {m.Level,2} mean: resident {m.MeanWorkingSet,6:F1}" + (m.MeanMaps is { } g
+                    ? $", managed committed {m.MeanCommitted,5:F1}; mappings: anonymous {g.Anon,5:F1}, C heap arena {g.Heap,5:F1}, " +
+                      $"compiled code {g.JitCode,4:F1}, files {g.Files,5:F1}, shared {g.Shm,3:F1}"
+                    : ""));
+            Console.WriteLine("  every level, mean resident: " + string.Join(" ", marks.Select(m => m.MeanWorkingSet.ToString("F0", CultureInfo.InvariantCulture))));
             if (marks.Count < levels) Console.WriteLine($"  only {marks.Count} of {levels} levels were played to their end");
             double peak = ReadRows(Path.Combine(folder, "frames.csv")).Select(r => r.WorkingSet).DefaultIfEmpty().Max();
             Console.WriteLine($"  peak resident {peak:F1}; frames and samples in {folder}");
@@ -142,13 +155,24 @@ internal static class MemoryRun
         double offset = FirstFrameMs(Path.Combine(folder, "data", "busline.log"))
                         ?? (samples.Count > 0 && rows.Count > 0 ? samples[^1].Ms - rows[^1].Ms : 0);
         var marks = new List<Mark>();
+        int first = 0;
         for (int i = 0; i < rows.Count && marks.Count < levels; i++)
         {
+            if (rows[i].Scene == "Gameplay" && (i == 0 || rows[i - 1].Scene != "Gameplay")) first = i;
             bool lastOfLevel = rows[i].Scene == "Gameplay" && (i + 1 == rows.Count || rows[i + 1].Scene != "Gameplay");
             if (!lastOfLevel) continue;
             double at = rows[i].Ms + offset;
             var nearest = samples.Count == 0 ? null : samples.MinBy(s => Math.Abs(s.Ms - at));
-            marks.Add(new Mark(marks.Count + 1, rows[i].WorkingSet, nearest));
+            // One sample moves by 10 MiB with the collector's and the driver's rhythm; the level's mean does not.
+            int from = Math.Min(first + SettleFrames, i);
+            double meanSet = rows.Skip(from).Take(i - from + 1).Average(r => r.WorkingSet);
+            var inLevel = samples.Where(s => s.Ms >= rows[from].Ms + offset && s.Ms <= at).ToList();
+            var withMaps = inLevel.Where(s => s.Maps != null).Select(s => s.Maps!.Value).ToList();
+            MemoryProbe.MapGroups? meanMaps = withMaps.Count == 0 ? null : new MemoryProbe.MapGroups(
+                withMaps.Average(g => g.Anon), withMaps.Average(g => g.Heap), withMaps.Average(g => g.JitCode),
+                withMaps.Average(g => g.Files), withMaps.Average(g => g.Shm));
+            double meanCommitted = inLevel.Count == 0 ? double.NaN : inLevel.Average(s => s.Committed);
+            marks.Add(new Mark(marks.Count + 1, rows[i].WorkingSet, nearest, meanSet, meanMaps, meanCommitted));
         }
         return marks;
     }
@@ -191,7 +215,11 @@ internal static class MemoryRun
         {
             var f = line.Split(',');
             if (f.Length < 15 || f[11].Length == 0) continue;
-            list.Add(new Sample(Number(f[0]), Number(f[1]), Number(f[2]), Number(f[3]), Number(f[13]), Number(f[11]) + Number(f[12])));
+            // Older probes wrote no mapping groups; a sample between two readings of the mappings repeats the last.
+            MemoryProbe.MapGroups? maps = f.Length >= 21 && f[16].Length > 0
+                ? new MemoryProbe.MapGroups(Number(f[16]), Number(f[17]), Number(f[18]), Number(f[19]), Number(f[20]))
+                : null;
+            list.Add(new Sample(Number(f[0]), Number(f[1]), Number(f[2]), Number(f[3]), Number(f[13]), Number(f[11]) + Number(f[12]), maps));
         }
         return list;
     }

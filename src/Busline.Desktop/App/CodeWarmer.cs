@@ -61,32 +61,80 @@ internal static class CodeWarmer
         found.Add(assembly);
     }
 
-    /// <summary>Makes ready every method that can be compiled without knowing type arguments; returns how many.</summary>
+    /// <summary>
+    /// Makes ready every method that can be compiled without knowing type arguments, then the generic code those
+    /// methods reach with their type arguments filled in; returns how many.
+    /// </summary>
     public static int Run(IReadOnlyList<Assembly> assemblies)
     {
         int prepared = 0;
+        var bodies = new List<MethodBase>();
         foreach (var assembly in assemblies)
         {
             Type?[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException ex) { types = ex.Types; }
             foreach (var type in types)
-                if (type != null) prepared += Prepare(type);
+                if (type != null) prepared += Prepare(type, bodies);
+        }
+        return prepared + PrepareGenericUses(bodies);
+    }
+
+    /// <summary>Makes ready the methods and constructors a type declares, its static constructor without running it; returns how many.</summary>
+    internal static int Prepare(Type type) => Prepare(type, null);
+
+    private static int Prepare(Type type, List<MethodBase>? prepared)
+    {
+        if (type.ContainsGenericParameters || type.IsInterface) return 0;
+        int count = 0;
+        foreach (var method in type.GetMethods(Declared))
+            if (Prepare(method))
+            {
+                count++;
+                prepared?.Add(method);
+            }
+        foreach (var ctor in type.GetConstructors(Declared))
+            if (Prepare(ctor))
+            {
+                count++;
+                prepared?.Add(ctor);
+            }
+        return count;
+    }
+
+    /// <summary>More than the program reaches (a few thousand): a stop should the search run away through the framework.</summary>
+    private const int MaxGenericUses = 40_000;
+
+    /// <summary>
+    /// Makes ready the closed generic methods <paramref name="bodies"/> call (a list of floats, a span of a struct,
+    /// the game's own generic types), then those their bodies call in turn; returns how many. Nothing is run.
+    /// </summary>
+    internal static int PrepareGenericUses(IEnumerable<MethodBase> bodies)
+    {
+        var pending = new Queue<MethodBase>(bodies);
+        var seen = new HashSet<MethodBase>();
+        var types = new HashSet<Type>();
+        var calls = new List<MethodBase>();
+        int prepared = 0;
+        while (pending.Count > 0 && seen.Count < MaxGenericUses)
+        {
+            calls.Clear();
+            GenericUses.Collect(pending.Dequeue(), calls);
+            foreach (var callee in calls)
+            {
+                if (!seen.Add(callee) || !Prepare(callee, GenericUses.Instantiation(callee))) continue;
+                prepared++;
+                pending.Enqueue(callee);
+                // The static constructor of a generic type is called by no body: compiled here, it still runs only at the type's first use.
+                if (callee.DeclaringType is { IsConstructedGenericType: true } type && types.Add(type)
+                    && type.TypeInitializer is { } init && Prepare(init, GenericUses.Instantiation(init)))
+                    prepared++;
+            }
         }
         return prepared;
     }
 
-    /// <summary>Makes ready the methods and constructors a type declares, its static constructor without running it; returns how many.</summary>
-    internal static int Prepare(Type type)
-    {
-        if (type.ContainsGenericParameters || type.IsInterface) return 0;
-        int prepared = 0;
-        foreach (var method in type.GetMethods(Declared)) if (Prepare(method)) prepared++;
-        foreach (var ctor in type.GetConstructors(Declared)) if (Prepare(ctor)) prepared++;
-        return prepared;
-    }
-
-    private static bool Prepare(MethodBase method)
+    private static bool Prepare(MethodBase method, RuntimeTypeHandle[]? instantiation = null)
     {
         if (method.IsAbstract || method.ContainsGenericParameters) return false;
         var impl = method.MethodImplementationFlags;
@@ -94,7 +142,8 @@ internal static class CodeWarmer
         if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) return false;
         try
         {
-            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            if (instantiation is { Length: > 0 }) RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
+            else RuntimeHelpers.PrepareMethod(method.MethodHandle);
             return true;
         }
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or InvalidOperationException or MissingMethodException)

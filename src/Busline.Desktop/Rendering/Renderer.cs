@@ -96,6 +96,7 @@ public sealed class Renderer : IDisposable
     public const float MinViewScale = 0.5f;
     private float _viewScale = 1f;
     private readonly ViewTarget _viewTarget = new();
+    private readonly FirstDrawRehearsal _rehearsal = new();
 
     /// <summary>Draws the whole frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Vector2 pointer, bool pointerHeld, bool pointerPressed, bool pointerReleased, float frameTime)
@@ -152,10 +153,10 @@ public sealed class Renderer : IDisposable
             int tw = (int)MathF.Round(fbw * _viewScale), th = (int)MathF.Round(fbh * _viewScale);
             if (_viewScale < 0.999f && _viewTarget.Begin(tw, th))
             {
-                DrawViews(tw, th, tw, th);
+                DrawViews(tw, th, tw, th, intoTexture: true);
                 _viewTarget.EndAndPresent(sw, sh);
             }
-            else DrawViews(sw, sh, fbw, fbh);
+            else DrawViews(sw, sh, fbw, fbh, intoTexture: false);
             Stats.ViewScale = _viewScale < 0.999f ? _viewScale : 1f;
         }
         Stats.StaticVertices = _lenses.Count == 0 ? 0 : _scenery.VertexCount;
@@ -259,7 +260,7 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>Draws every lens into its viewport of a target of <paramref name="sw"/> by <paramref name="sh"/> units and <paramref name="fbw"/> by <paramref name="fbh"/> pixels.</summary>
-    private void DrawViews(int sw, int sh, int fbw, int fbh)
+    private void DrawViews(int sw, int sh, int fbw, int fbh, bool intoTexture)
     {
         float sx = sw > 0 ? (float)fbw / sw : 1f, sy = sh > 0 ? (float)fbh / sh : 1f;
         Rlgl.DrawRenderBatchActive();
@@ -272,6 +273,7 @@ public sealed class Renderer : IDisposable
             bool fog = lens.DrawSky && !lens.Orthographic;
             float reach = Math.Clamp(DrawDistance, FogStart * 1.5f, FogEnd);
             if (LensView.Of(lens, world, sw, sh, fog ? reach : float.PositiveInfinity) is not { } v) continue;
+            if (Stats.Views == 0 && !_rehearsal.Done(intoTexture)) _rehearsal.Run(intoTexture, v.X, v.Y, _shader);
             Stats.Views++;
             Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
             Rlgl.Viewport((int)(v.X * sx), (int)(fbh - (v.Y + v.Height) * sy), (int)(v.Width * sx), (int)(v.Height * sy));
@@ -363,6 +365,7 @@ public sealed class Renderer : IDisposable
     {
         _runtime.ScenePreparers.Remove(_prepare);
         _viewTarget.Dispose();
+        _rehearsal.Dispose();
         _scenery.Dispose();
         _incoming.Dispose();
         _leaving?.Dispose();

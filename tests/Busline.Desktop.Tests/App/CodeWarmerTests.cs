@@ -46,9 +46,91 @@ public class CodeWarmerTests
         Assert.True(names.IndexOf("Busline.Engine") < names.IndexOf("Busline.Game.Content"));
     }
 
+    [Fact]
+    public void Generic_code_a_body_reaches_over_its_own_structs_is_compiled_ahead_and_its_static_constructors_wait()
+    {
+        var use = typeof(GenericCaller).GetMethod(nameof(GenericCaller.Use))!;
+        // As a whole warm-up would: the declared methods first, the struct's own among them.
+        Assert.True(CodeWarmer.Prepare(typeof(GenericCaller)) >= 1);
+        Assert.True(CodeWarmer.Prepare(typeof(Sample)) >= 1);
+        // Reached: the box's constructor and getter, the twin only the box calls, the generic method, both holders.
+        Assert.True(CodeWarmer.PrepareGenericUses([use]) >= 6);
+        Assert.False(Witness.PreciseHolderRan);
+        Assert.False(Witness.FieldHolderRan);
+
+        RuntimeHelpers.RunClassConstructor(typeof(PreciseHolder<Sample>).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(FieldHolder<Sample>).TypeHandle);
+        Assert.True(Witness.PreciseHolderRan);
+        Assert.True(Witness.FieldHolderRan);
+
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        float prepared = GenericCaller.Use(2f);
+        long afterPrepared = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        float unprepared = GenericCaller.UseOther(2f);
+        long afterUnprepared = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+
+        Assert.Equal(8f, prepared);
+        Assert.Equal(8f, unprepared);
+        Assert.Equal(before, afterPrepared);
+        Assert.True(afterUnprepared > afterPrepared);
+    }
+
     private static class Witness
     {
         public static bool StaticConstructorRan;
+        public static bool PreciseHolderRan;
+        public static bool FieldHolderRan;
+
+        public static int Mark(ref bool ran)
+        {
+            ran = true;
+            return 3;
+        }
+    }
+
+    private readonly record struct Sample(float A);
+
+    private readonly record struct OtherSample(float A);
+
+    private sealed class Box<T>(T value)
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public T Get() => value;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public Box<T> Twin() => new(Get());
+    }
+
+    private static class PreciseHolder<T>
+    {
+        private static readonly int s_three;
+
+        static PreciseHolder() => s_three = Witness.Mark(ref Witness.PreciseHolderRan);
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int Three() => s_three;
+    }
+
+    private static class FieldHolder<T>
+    {
+        private static readonly int s_three = Witness.Mark(ref Witness.FieldHolderRan);
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int Three() => s_three;
+    }
+
+    private static class GenericCaller
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static float Use(float x) =>
+            new Box<Sample>(new Sample(x)).Twin().Get().A + Pick(new Sample(x)).A + PreciseHolder<Sample>.Three() + FieldHolder<Sample>.Three() - 2f;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static float UseOther(float x) =>
+            new Box<OtherSample>(new OtherSample(x)).Twin().Get().A + Pick(new OtherSample(x)).A + PreciseHolder<OtherSample>.Three() + FieldHolder<OtherSample>.Three() - 2f;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static T Pick<T>(T value) => value;
     }
 
     private static class Prepared
