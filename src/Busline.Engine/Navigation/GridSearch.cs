@@ -143,9 +143,9 @@ internal sealed class GridSearch
         bool fromInside = start >= 0 && _map.Walkable[start];
         if (!fromInside) start = Nearest(f, 0, f);
         if (start < 0) return false;
-        int region = _map.Region[start];
+        int region = _map.RegionOf(start);
         int goal = CellOf(t);
-        bool toInside = goal >= 0 && _map.Walkable[goal] && _map.Region[goal] == region;
+        bool toInside = goal >= 0 && _map.Walkable[goal] && _map.RegionOf(goal) == region;
         if (!toInside) goal = Nearest(t, region, f);
         if (goal < 0 || !Search(start, goal)) return false;
 
@@ -200,7 +200,7 @@ internal sealed class GridSearch
                 {
                     if ((uint)x >= (uint)_map.Width) continue;
                     int i = y * _map.Width + x;
-                    if (!_map.Walkable[i] || (region != 0 && _map.Region[i] != region)) continue;
+                    if (!_map.Walkable[i] || (region != 0 && _map.RegionOf(i) != region)) continue;
                     var c = _map.CellCenter(x, y);
                     float d = Vector2.DistanceSquared(c, q);
                     if (d > bestD + 1e-4f) continue;
