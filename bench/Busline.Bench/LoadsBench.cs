@@ -123,12 +123,18 @@ public static class LoadsBench
             _frame.Work = Stopwatch.GetElapsedTime(_began, _last).TotalMilliseconds;
         }
 
-        public void Begin()
+        public void Begin() => Began(inner.Begin);
+
+        public void BeginSceneLoad() => Began(inner.BeginSceneLoad);
+
+        /// <summary>A scene load's frame is timed from before the inner budget begins: its collection is load work.</summary>
+        private void Began(Action begin)
         {
-            inner.Begin();
+            _began = Stopwatch.GetTimestamp();
+            begin();
             _frame = new FrameWork();
             Frames.Add(_frame);
-            _began = _last = Stopwatch.GetTimestamp();
+            _last = Stopwatch.GetTimestamp();
             _stopped = false;
         }
 

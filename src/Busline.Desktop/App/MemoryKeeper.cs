@@ -4,10 +4,14 @@ namespace Busline.Desktop.App;
 
 /// <summary>
 /// Once a new scene has replaced the old one and run for a moment (its first frames, which the player watches, go
-/// first), hands back what the old scene held: a background collection of the managed heap, then a trim of the C
-/// heap, both on a worker thread, so no frame waits for them. Without it a level's garbage stays until the
-/// collector's own budget runs out, and the C heap keeps the pages the old scene's meshes and textures freed. While
-/// a scene runs, the C heap is trimmed again every <see cref="TrimFrames"/> frames (4 MiB less on average in a level).
+/// first), hands back what the old scene held: a compacting collection of the managed heap, then a trim of the C
+/// heap, started from a worker thread. Without it a level's garbage stays until the collector's own budget runs
+/// out, and the C heap keeps the pages the old scene's meshes and textures freed. While a scene runs, the C heap is
+/// trimmed again every <see cref="TrimFrames"/> frames (4 MiB less on average in a level).
+/// The collection compacts: the old scene's objects die in the oldest generation amid the new scene's, and a
+/// background collection only sweeps them into free lists that stay resident, 15-20 MiB more by the third level and
+/// growing; compacting hands them back. It holds the game's thread for one collection (15-55 ms on a busy machine
+/// here), once per scene, in a level's first second while the bus stands; never while a scene loads behind a bar.
 /// </summary>
 internal sealed class MemoryKeeper
 {
@@ -15,6 +19,7 @@ internal sealed class MemoryKeeper
     public const int SettleFrames = 30;
 
     private readonly Func<Action, Task> _start;
+    private readonly Runtime _runtime;
     private int _countdown = -1;
     private Task? _running;
 
@@ -22,6 +27,7 @@ internal sealed class MemoryKeeper
     public MemoryKeeper(Runtime runtime, Func<Action, Task>? start = null)
     {
         _start = start ?? Task.Run;
+        _runtime = runtime;
         runtime.SceneActivated += _ => _countdown = SettleFrames;
     }
 
@@ -46,8 +52,8 @@ internal sealed class MemoryKeeper
             _running = _start(() => NativeHeap.Trim());
         }
         if (_countdown < 0 || --_countdown > 0) return;
-        // A clean-up still under way finishes first; the next frame asks again.
-        if (_running is { IsCompleted: false })
+        // A clean-up still under way finishes first, and a load's frames are not held up; the next frame asks again.
+        if (_running is { IsCompleted: false } || _runtime.IsLoading)
         {
             _countdown = 1;
             return;
@@ -60,7 +66,9 @@ internal sealed class MemoryKeeper
 
     private static void Release()
     {
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        // Aggressive: compacts, and gives back the emptied regions and the gen0 budget's pages as well (a plain
+        // compacting collection kept 8-12 MiB more of them by the third level).
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         _ = NativeHeap.Trim();
     }
 }

@@ -20,6 +20,7 @@ internal sealed class FirstDrawRehearsal : IDisposable
     {
         // One triangle over the whole of clip space: whatever pixel the scissor leaves open, it is shaded.
         var b = new GeometryBuffer();
+        b.Reserve(3, 3);
         ReadOnlySpan<float> corners = [-1f, -1f, 0f, 3f, -1f, 0f, -1f, 3f, 0f];
         corners.CopyTo(b.Positions);
         b.Colors.AsSpan(0, 12).Fill(255);

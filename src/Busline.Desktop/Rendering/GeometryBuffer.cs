@@ -8,9 +8,12 @@ internal sealed class GeometryBuffer
 {
     public const int MaxVertices = ushort.MaxValue;
 
-    public float[] Positions = new float[3 * 1024];
-    public byte[] Colors = new byte[4 * 1024];
-    public ushort[] Indices = new ushort[3 * 1024];
+    // The arrays start empty and grow as they fill: most baked cells hold a few hundred vertices, and a start of a
+    // thousand for every buffer made most of what a level's scenery bake allocated, all of it thrown away after
+    // the upload.
+    public float[] Positions = Array.Empty<float>();
+    public byte[] Colors = Array.Empty<byte>();
+    public ushort[] Indices = Array.Empty<ushort>();
     public int VertexCount;
     public int IndexCount;
 
@@ -43,11 +46,31 @@ internal sealed class GeometryBuffer
         int needV = VertexCount + vertices;
         if (needV * 3 > Positions.Length)
         {
-            int cap = Math.Min(MaxVertices, Math.Max(needV, Positions.Length / 3 * 2));
-            Array.Resize(ref Positions, cap * 3);
-            Array.Resize(ref Colors, cap * 4);
+            int cap = Math.Min(MaxVertices, Math.Max(needV, Math.Max(FirstVertices, Positions.Length / 3 * 2)));
+            Positions = Grown(Positions, cap * 3, VertexCount * 3);
+            Colors = Grown(Colors, cap * 4, VertexCount * 4);
         }
         int needI = IndexCount + indices;
-        if (needI > Indices.Length) Array.Resize(ref Indices, Math.Max(needI, Indices.Length * 2));
+        if (needI > Indices.Length) Indices = Grown(Indices, Math.Max(needI, Math.Max(FirstVertices * 3 / 2, Indices.Length * 2)), IndexCount);
+    }
+
+    private const int FirstVertices = 64;
+
+    /// <summary>Arrays from this many bytes on are made pinned.</summary>
+    private const int PinnedFrom = 4096;
+
+    /// <summary>
+    /// A larger array, the first <paramref name="keep"/> elements copied over. All but the smallest are made pinned:
+    /// pinned arrays live apart from the young generations, so a scene's bake (which writes the whole city's
+    /// vertices and lets them go once uploaded, 25-30 MB a level) neither brings their collections on sooner nor
+    /// leaves its garbage among the objects of the scene being loaded beside it, which those collections then copy
+    /// (about half the collection pauses of a level's load). They go with the next full collection, which runs in
+    /// the background.
+    /// </summary>
+    private static T[] Grown<T>(T[] old, int length, int keep) where T : unmanaged
+    {
+        var grown = length * System.Runtime.CompilerServices.Unsafe.SizeOf<T>() >= PinnedFrom ? GC.AllocateUninitializedArray<T>(length, pinned: true) : new T[length];
+        Array.Copy(old, grown, keep);
+        return grown;
     }
 }

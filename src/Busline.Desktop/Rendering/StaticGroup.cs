@@ -114,7 +114,7 @@ internal sealed class StaticGroup : IDisposable
             }
             cell.Finish(upload);
             _cellList.Add(cell);
-            finished += cell.VertexCount;
+            finished += cell.VertexCount + FinishVerticesPerCell;
             if (finished >= finishChunk)
             {
                 finished = 0;
@@ -125,6 +125,12 @@ internal sealed class StaticGroup : IDisposable
 
     /// <summary>Vertices measured and uploaded per member of a bake's stretch: about as long as writing that member.</summary>
     private const int FinishVerticesPerMember = 40;
+
+    /// <summary>
+    /// What making a cell's GPU buffers costs, in vertices uploaded: the lamps' pools are nearly two hundred cells
+    /// of a hundred-odd vertices each, which counted by their vertices alone made one stretch of 8-15 ms.
+    /// </summary>
+    private const int FinishVerticesPerCell = 1000;
 
     public void DrawTranslucent(Material m, in ViewFrustum view) => DrawTranslucent(m, m, default, view);
 

@@ -17,6 +17,13 @@ public interface ILoadBudget
     /// <summary>The load begins this frame's share of work.</summary>
     void Begin();
 
+    /// <summary>
+    /// A background scene load begins this frame's share. A budget may first collect what the load allocated in
+    /// the frames before, so that no collection lands in the middle of a share; by default the same as
+    /// <see cref="Begin"/>.
+    /// </summary>
+    void BeginSceneLoad() => Begin();
+
     /// <summary>True while another stretch fits in this frame's share.</summary>
     bool HasTimeLeft { get; }
 }

@@ -70,6 +70,9 @@ public sealed class Runtime : IDisposable
     public bool QuitRequested { get; internal set; }
     public int ScriptErrorCount { get; private set; }
 
+    /// <summary>True while a scene is being built in the background (until it takes over or is thrown away).</summary>
+    public bool IsLoading => _loading.InProgress;
+
     /// <summary>Raised when a new scene has replaced the old one, before its creation steps.</summary>
     public event Action<Scene>? SceneActivated;
 

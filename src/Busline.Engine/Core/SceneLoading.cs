@@ -57,7 +57,7 @@ internal sealed class SceneLoading
             Advance(bg, throughSlices: true);
             return;
         }
-        budget.Begin();
+        budget.BeginSceneLoad();
         do Advance(bg, throughSlices: false);
         while (!bg.Built && budget.HasTimeLeft);
     }

@@ -16,7 +16,7 @@ internal sealed class GridMap
         Width = width;
         Height = height;
         Walkable = new bool[width * height];
-        Region = new int[width * height];
+        _region = new ushort[width * height];
     }
 
     public static readonly GridMap Empty = new(0, 0, 1, 0, 0);
@@ -27,9 +27,33 @@ internal sealed class GridMap
     public int Width { get; }
     public int Height { get; }
     public bool[] Walkable { get; }
-    /// <summary>Region number of each walkable cell, from 1; 0 for blocked cells.</summary>
-    public int[] Region { get; }
+
+    // Region numbers, 16-bit while they fit (a city is one or a few regions), widened to 32 bits for good the first
+    // time a labelling numbers more: 2 bytes a cell of a million-cell grid instead of 4.
+    private ushort[]? _region;
+    private int[]? _wideRegion;
+
+    /// <summary>Region number of a walkable cell, from 1; 0 for blocked cells.</summary>
+    public int RegionOf(int cell) => _wideRegion != null ? _wideRegion[cell] : _region![cell];
+
+    /// <summary>The region of every cell, for a check against another labelling.</summary>
+    internal int[] RegionsCopy() => _wideRegion != null ? (int[])_wideRegion.Clone() : Array.ConvertAll(_region!, r => (int)r);
+
     public int RegionCount { get; private set; }
+
+    private void SetRegion(int cell, int region)
+    {
+        if (_wideRegion != null) _wideRegion[cell] = region;
+        else _region![cell] = (ushort)region;
+    }
+
+    /// <summary>Numbers past 16 bits from here on: the numbers so far move to a 32-bit table.</summary>
+    private void Widen()
+    {
+        _wideRegion = Array.ConvertAll(_region!, r => (int)r);
+        _region = null;
+    }
+
     private int[]? _stack;
     public int WalkableCount { get; private set; }
 
@@ -85,9 +109,12 @@ internal sealed class GridMap
     /// <summary>Starts numbering the regions afresh; <see cref="LabelSome"/> does the work.</summary>
     public void BeginLabelling()
     {
-        Array.Clear(Region);
+        if (_wideRegion != null) Array.Clear(_wideRegion);
+        else Array.Clear(_region!);
         // Kept between labellings: a grid relabelled at every level must not leave a large array behind each time.
-        _stack ??= new int[Math.Max(16, Width * Height / 4)];
+        // A flood's stack holds its front, a small share of the cells (45,000 of a city's million): it starts at
+        // 64k entries and doubles when a flood needs more.
+        _stack ??= new int[Math.Clamp(Width * Height / 4, 16, 1 << 16)];
         _labelAt = _labelTop = _labelRegion = _labelWalkable = 0;
     }
 
@@ -112,8 +139,8 @@ internal sealed class GridMap
                     int nx = cx + (k == 0 ? 1 : k == 1 ? -1 : 0), ny = cy + (k == 2 ? 1 : k == 3 ? -1 : 0);
                     if (!IsOpen(nx, ny)) continue;
                     int ni = ny * Width + nx;
-                    if (Region[ni] != 0) continue;
-                    Region[ni] = region;
+                    if (RegionOf(ni) != 0) continue;
+                    SetRegion(ni, region);
                     if (top == stack.Length) { Array.Resize(ref stack, stack.Length * 2); _stack = stack; }
                     stack[top++] = ni;
                 }
@@ -125,9 +152,10 @@ internal sealed class GridMap
                 if (--cells < 0) { _labelAt = start; Save(top, region); return false; }
                 if (!Walkable[start]) continue;
                 _labelWalkable++;
-                if (Region[start] != 0) continue;
+                if (RegionOf(start) != 0) continue;
                 region++;
-                Region[start] = region;
+                if (region > ushort.MaxValue && _wideRegion == null) Widen();
+                SetRegion(start, region);
                 stack[top++] = start;
                 break;
             }

@@ -44,4 +44,47 @@ public class MemoryKeeperTests
         Assert.Equal(2, keeper.Releases);
         Assert.Equal(3, keeper.Trims);
     }
+
+    [Fact]
+    public void No_clean_up_starts_while_a_scene_loads_in_the_background()
+    {
+        var runtime = new Runtime();
+        runtime.Scenes.Add("first", s => s.CreateObject("A"));
+        // Without a frame budget a background load builds one stretch a frame: this one takes 100 frames.
+        runtime.Scenes.Add("slow", Slow);
+        var keeper = new MemoryKeeper(runtime, work => { work(); return Task.CompletedTask; });
+        runtime.Start();
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                runtime.Step(1f / 60f);
+                keeper.AfterFrame();
+            }
+        }
+
+        Frames(MemoryKeeper.SettleFrames - 5);
+        runtime.Scenes.LoadInBackground("slow");
+        Frames(90);
+        Assert.True(runtime.IsLoading);
+        Assert.Equal(0, keeper.Releases);
+        int waited = 0;
+        while (runtime.ActiveScene!.Name != "slow" && waited++ < 50) Frames(1);
+        Assert.False(runtime.IsLoading);
+        // The first scene's clean-up is not made up for: the new scene's comes after its own settling frames.
+        Frames(MemoryKeeper.SettleFrames - 2);
+        Assert.Equal(0, keeper.Releases);
+        Frames(1);
+        Assert.Equal(1, keeper.Releases);
+    }
+
+    private static IEnumerable<float> Slow(Scene scene)
+    {
+        for (int i = 1; i <= 100; i++)
+        {
+            scene.CreateObject("part");
+            yield return i / 100f;
+        }
+    }
 }

@@ -15,13 +15,15 @@ public class StaticSceneryTests
         public SceneObject City = null!, LevelA = null!, LevelB = null!, Bus = null!;
         public Visual Marker = null!;
 
-        public Fixture()
+        public Fixture(int extraCityBoxes = 0)
         {
             Runtime.Scenes.Add("fixture", scene =>
             {
                 City = scene.CreateObject("City");
                 City.IsStatic = true;
                 for (int i = 0; i < 20; i++) Box(scene, City, new Vector3(i * 10, 5, 0));
+                // A city large enough to take many stretches: boxes 7 m apart over a dozen cells each way.
+                for (int i = 0; i < extraCityBoxes; i++) Box(scene, City, new Vector3(i % 60 * 7, 2, -20 - i / 60 * 7));
                 LevelA = scene.CreateObject("Level A");
                 Marker = Box(scene, LevelA, new Vector3(0, 0, 20));
                 Box(scene, LevelA, new Vector3(5, 0, 20));
@@ -107,6 +109,41 @@ public class StaticSceneryTests
         off.SetActive(true);
         Assert.Equal(1, f.Sync());
         Assert.True(levelB.VertexCount > baked);
+    }
+
+    [Fact]
+    public void A_scene_prepared_a_stretch_at_a_time_bakes_the_same_cells_as_one_baked_at_once()
+    {
+        using var sliced = new Fixture(extraCityBoxes: 3000);
+        using var atOnce = new Fixture(extraCityBoxes: 3000);
+        sliced.LevelB.SetActive(true);
+        atOnce.LevelB.SetActive(true);
+        int stretches = sliced.Scenery.Prepare(sliced.Runtime.ActiveScene!, sliced.Writer, upload: false).Count();
+        atOnce.Sync();
+
+        Assert.True(stretches > 10, $"{stretches} stretches");
+        Assert.Equal(atOnce.Scenery.Groups.Count, sliced.Scenery.Groups.Count);
+        for (int g = 0; g < atOnce.Scenery.Groups.Count; g++)
+        {
+            var expected = atOnce.Scenery.Groups[g];
+            var got = sliced.Scenery.Groups[g];
+            Assert.Equal(expected.Gate?.Name, got.Gate?.Name);
+            Assert.Equal(expected.Cells.Count, got.Cells.Count);
+            for (int c = 0; c < expected.Cells.Count; c++)
+            {
+                var (e, a) = (expected.Cells[c], got.Cells[c]);
+                Assert.Equal((e.Min, e.Max, e.VertexCount), (a.Min, a.Max, a.VertexCount));
+                Assert.Equal(e.Opaque.Count, a.Opaque.Count);
+                for (int b = 0; b < e.Opaque.Count; b++)
+                {
+                    var (eb, ab) = (e.Opaque[b], a.Opaque[b]);
+                    Assert.Equal(eb.Positions.AsSpan(0, eb.VertexCount * 3), ab.Positions.AsSpan(0, ab.VertexCount * 3));
+                    Assert.Equal(eb.Colors.AsSpan(0, eb.VertexCount * 4), ab.Colors.AsSpan(0, ab.VertexCount * 4));
+                    Assert.Equal(eb.Indices.AsSpan(0, eb.IndexCount), ab.Indices.AsSpan(0, ab.IndexCount));
+                }
+            }
+        }
+        Assert.Equal(0, sliced.Sync());
     }
 
     [Fact]

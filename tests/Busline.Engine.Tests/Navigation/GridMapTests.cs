@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Busline.Engine.Tests.Navigation;
+
+public class GridMapTests
+{
+    private const int Side = 600;
+
+    // Open cells on every other row and column, none touching another: 90,000 regions of one cell, numbered in scan
+    // order, past what 16 bits hold.
+    private static GridMap Dotted()
+    {
+        var map = new GridMap(0, 0, 1, Side, Side);
+        for (int y = 0; y < Side; y += 2)
+            for (int x = 0; x < Side; x += 2)
+                map.Walkable[y * Side + x] = true;
+        return map;
+    }
+
+    private static int Expected(int x, int y) => (y / 2) * (Side / 2) + x / 2 + 1;
+
+    [Fact]
+    public void Regions_past_16_bits_keep_their_numbers_labelled_at_once_or_in_slices_and_after_a_relabel()
+    {
+        var whole = Dotted();
+        whole.LabelRegions();
+        var sliced = Dotted();
+        sliced.BeginLabelling();
+        while (!sliced.LabelSome(977)) { }
+
+        Assert.Equal(90_000, whole.RegionCount);
+        foreach (var (x, y) in new[] { (0, 0), (598, 0), (200, 466), (528, 28), (598, 598) })
+            Assert.Equal(Expected(x, y), whole.RegionOf(y * Side + x));
+        Assert.Equal(whole.RegionsCopy(), sliced.RegionsCopy());
+
+        // The same map opened up is one region again, in the wide table it keeps.
+        Array.Fill(whole.Walkable, true);
+        whole.LabelRegions();
+        Assert.Equal(1, whole.RegionCount);
+        Assert.All(whole.RegionsCopy(), r => Assert.Equal(1, r));
+    }
+
+    [Fact]
+    public void A_search_from_a_region_numbered_past_16_bits_stays_in_it()
+    {
+        var map = Dotted();
+        map.LabelRegions();
+        var search = new GridSearch(map);
+        // The start's region is 70,001; cut to 16 bits it would be 4,465, the region of the cell the walk is sent to.
+        Assert.Equal(70_001, map.RegionOf(466 * Side + 200));
+        Assert.Equal(70_001 - 65_536, map.RegionOf(28 * Side + 528));
+        var path = new List<Vector3>();
+        Assert.True(search.FindPath(new Vector3(200.5f, 0, 466.5f), new Vector3(528.5f, 0, 28.5f), path));
+        // Nowhere to go: the nearest cell of its own region is the one it stands on.
+        Assert.All(path, p => Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(200.5f, 466.5f)) < 0.01f, $"walked to {p}"));
+    }
+
+    [Fact]
+    public void A_search_used_again_and_again_finds_what_a_fresh_one_finds()
+    {
+        // Walls of random length on a 300 x 300 map: long searches (the plain one reaches tens of thousands of
+        // cells, past the first size of its records' table) mixed with short ones, whose records an earlier search
+        // left behind.
+        var rng = new Random(7);
+        var map = new GridMap(0, 0, 1, 300, 300);
+        Array.Fill(map.Walkable, true);
+        for (int k = 0; k < 400; k++)
+        {
+            int x = rng.Next(300), y = rng.Next(300), length = rng.Next(3, 40);
+            bool across = rng.Next(2) == 0;
+            for (int i = 0; i < length; i++)
+            {
+                int cx = across ? x + i : x, cy = across ? y : y + i;
+                if (cx < 300 && cy < 300) map.Walkable[cy * 300 + cx] = false;
+            }
+        }
+        map.LabelRegions();
+        foreach (bool jump in new[] { true, false })
+        {
+            var reused = new GridSearch(map) { JumpPoints = jump };
+            var got = new List<Vector3>();
+            var want = new List<Vector3>();
+            for (int n = 0; n < 30; n++)
+            {
+                var from = new Vector3(rng.NextSingle() * 300, 0, rng.NextSingle() * 300);
+                var to = n % 3 == 0 ? from + new Vector3(rng.NextSingle() * 6, 0, rng.NextSingle() * 6) : new Vector3(rng.NextSingle() * 300, 0, rng.NextSingle() * 300);
+                var fresh = new GridSearch(map) { JumpPoints = jump };
+                Assert.Equal(fresh.FindPath(from, to, want), reused.FindPath(from, to, got));
+                Assert.Equal(fresh.Expanded, reused.Expanded);
+                Assert.Equal(want, got);
+            }
+        }
+    }
+}
