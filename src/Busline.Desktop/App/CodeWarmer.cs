@@ -14,24 +14,44 @@ internal static class CodeWarmer
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
         | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    /// <summary>Starts compiling the program's assemblies on a thread of its own; returns at once.</summary>
-    public static Thread Start()
+    /// <summary>
+    /// Starts compiling the program's assemblies on threads of their own (one for every three cores, at most three:
+    /// code compiled fully optimised takes a core well over a second); returns at once.
+    /// </summary>
+    public static void Start()
     {
-        var thread = new Thread(RunQuietly)
+        int workers = Math.Clamp(Environment.ProcessorCount / 3, 1, 3);
+        StartWorker(() =>
+        {
+            var share = new Share(TypesOf(ProgramAssemblies()));
+            for (int i = 1; i < workers; i++) StartWorker(() => Work(share));
+            Work(share);
+        });
+    }
+
+    private static void StartWorker(Action work)
+    {
+        var thread = new Thread(() => RunQuietly(work))
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
             Name = "code warm-up",
         };
         thread.Start();
-        return thread;
     }
 
-    private static void RunQuietly()
+    private static void RunQuietly(Action work)
     {
         // Only time is at stake: whatever stops the warm-up is compiled at its first call instead, as without it.
-        try { Run(ProgramAssemblies()); }
+        try { work(); }
         catch (Exception) { }
+    }
+
+    /// <summary>The types every worker takes the next of.</summary>
+    private sealed class Share(Type?[] types)
+    {
+        public readonly Type?[] Types = types;
+        public int Next = -1;
     }
 
     /// <summary>
@@ -65,18 +85,26 @@ internal static class CodeWarmer
     /// Makes ready every method that can be compiled without knowing type arguments, then the generic code those
     /// methods reach with their type arguments filled in; returns how many.
     /// </summary>
-    public static int Run(IReadOnlyList<Assembly> assemblies)
+    public static int Run(IReadOnlyList<Assembly> assemblies) => Work(new Share(TypesOf(assemblies)));
+
+    private static Type?[] TypesOf(IReadOnlyList<Assembly> assemblies)
+    {
+        var all = new List<Type?>();
+        foreach (var assembly in assemblies)
+        {
+            try { all.AddRange(assembly.GetTypes()); }
+            catch (ReflectionTypeLoadException ex) { all.AddRange(ex.Types); }
+        }
+        return all.ToArray();
+    }
+
+    private static int Work(Share share)
     {
         int prepared = 0;
         var bodies = new List<MethodBase>();
-        foreach (var assembly in assemblies)
-        {
-            Type?[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException ex) { types = ex.Types; }
-            foreach (var type in types)
-                if (type != null) prepared += Prepare(type, bodies);
-        }
+        int i;
+        while ((i = Interlocked.Increment(ref share.Next)) < share.Types.Length)
+            if (share.Types[i] is { } type) prepared += Prepare(type, bodies);
         return prepared + PrepareGenericUses(bodies);
     }
 
@@ -120,10 +148,15 @@ internal static class CodeWarmer
         {
             calls.Clear();
             GenericUses.Collect(pending.Dequeue(), calls);
-            foreach (var callee in calls)
+            for (int i = 0; i < calls.Count; i++)
             {
-                if (!seen.Add(callee) || !Prepare(callee, GenericUses.Instantiation(callee))) continue;
-                prepared++;
+                var callee = calls[i];
+                if (!seen.Add(callee) || GenericUses.Ready(callee) || GenericUses.OnlyThrows(callee)) continue;
+                if (!GenericUses.Inlined(callee))
+                {
+                    if (!Prepare(callee, GenericUses.Instantiation(callee))) continue;
+                    prepared++;
+                }
                 pending.Enqueue(callee);
                 // The static constructor of a generic type is called by no body: compiled here, it still runs only at the type's first use.
                 if (callee.DeclaringType is { IsConstructedGenericType: true } type && types.Add(type)

@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.InteropServices;
 
 namespace Busline.Desktop.App;
 
@@ -79,12 +81,39 @@ internal static class GenericUses
         _ => 4,
     };
 
+    private static readonly string s_framework = Path.GetFullPath(RuntimeEnvironment.GetRuntimeDirectory());
+
+    private static bool InFramework(MethodBase method) =>
+        method.Module.Assembly.Location is { Length: > 0 } location && location.StartsWith(s_framework, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Whether the framework ships the method compiled: its generic code over reference types is shared by all of
+    /// them and compiled ahead with the framework, and so is everything it calls.
+    /// </summary>
+    public static bool Ready(MethodBase method)
+    {
+        if (!InFramework(method)) return false;
+        foreach (var t in TypeArguments(method)) if (t.IsValueType) return false;
+        if (method.IsGenericMethod) foreach (var t in method.GetGenericArguments()) if (t.IsValueType) return false;
+        return true;
+    }
+
+    /// <summary>A framework helper meant to be compiled into its callers: compiling it alone would be wasted, what it calls is not.</summary>
+    public static bool Inlined(MethodBase method) =>
+        (method.MethodImplementationFlags & MethodImplAttributes.AggressiveInlining) != 0 && InFramework(method);
+
+    /// <summary>Code that only throws (the framework's throw helpers) runs when something has gone wrong, not in a first frame.</summary>
+    public static bool OnlyThrows(MethodBase method) => method.IsDefined(typeof(DoesNotReturnAttribute), inherit: false);
+
+    private static Type[] TypeArguments(MethodBase method) =>
+        method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : Type.EmptyTypes;
+
     /// <summary>
     /// The type arguments a closed generic method needs to be compiled ahead: its type's, then its own.
     /// </summary>
     public static RuntimeTypeHandle[] Instantiation(MethodBase method)
     {
-        var typeArgs = method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : Type.EmptyTypes;
+        var typeArgs = TypeArguments(method);
         var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : Type.EmptyTypes;
         var handles = new RuntimeTypeHandle[typeArgs.Length + methodArgs.Length];
         for (int i = 0; i < typeArgs.Length; i++) handles[i] = typeArgs[i].TypeHandle;

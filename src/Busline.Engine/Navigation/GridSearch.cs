@@ -16,20 +16,24 @@ internal sealed class GridSearch
 
     private readonly GridMap _map;
     // A search reaches a few thousand of the grid's million cells: their records are kept in a list in the order
-    // reached, and each cell holds only its place in that list, which is the cell's own when the record there names
-    // it. A new search starts the list again, so nothing needs clearing.
+    // reached, found by cell through a small open-addressed table (record number + 1 in each slot) at least twice
+    // the list's length. A slot counts only while the record it names is this search's and sits in that very slot;
+    // any other (empty, or left by an earlier search) ends a lookup and takes an insert, so a new search starts the
+    // list again and nothing needs clearing. (A table over the whole grid held 4 bytes a cell, 4.4 MB for the city.)
     private struct Visit
     {
         public int Cell;
         public float G;
         public int Parent;
+        public int Slot;
         public bool Closed;
     }
 
     /// <summary>The longest side of a map a search takes: the run tables hold 16-bit distances.</summary>
     public const int MaxSide = short.MaxValue;
 
-    private readonly int[] _place;
+    private int[] _slots = new int[2048];
+    private int _slotShift = 32 - 11;
     private Visit[] _visits = new Visit[1024];
     private int _visitCount;
     private int[] _heapNode = new int[1024];
@@ -49,7 +53,6 @@ internal sealed class GridSearch
     {
         _map = map;
         int n = map.Width * map.Height;
-        _place = new int[n];
         if (map.Width > MaxSide || map.Height > MaxSide) throw new ArgumentException($"A map searched has at most {MaxSide} cells a side.", nameof(map));
         _runs = new short[4][];
         for (int d = 0; d < 4; d++) _runs[d] = new short[n];
@@ -289,18 +292,50 @@ internal sealed class GridSearch
     /// <summary>The record of a cell this search has reached, or -1.</summary>
     private int Find(int cell)
     {
-        int v = _place[cell];
-        return v < _visitCount && _visits[v].Cell == cell ? v : -1;
+        int mask = _slots.Length - 1;
+        for (int slot = SlotOf(cell); ; slot = (slot + 1) & mask)
+        {
+            int v = _slots[slot] - 1;
+            if ((uint)v >= (uint)_visitCount || _visits[v].Slot != slot) return -1;
+            if (_visits[v].Cell == cell) return v;
+        }
     }
 
     /// <summary>Starts the record of a cell this search reaches for the first time.</summary>
     private int Reach(int cell)
     {
         if (_visitCount == _visits.Length) Array.Resize(ref _visits, _visits.Length * 2);
+        if ((_visitCount + 1) * 2 > _slots.Length) GrowSlots();
+        int mask = _slots.Length - 1;
+        int slot = SlotOf(cell);
+        while (true)
+        {
+            int taken = _slots[slot] - 1;
+            if ((uint)taken >= (uint)_visitCount || _visits[taken].Slot != slot) break;
+            slot = (slot + 1) & mask;
+        }
         int v = _visitCount++;
-        _place[cell] = v;
-        _visits[v] = new Visit { Cell = cell };
+        _slots[slot] = v + 1;
+        _visits[v] = new Visit { Cell = cell, Slot = slot };
         return v;
+    }
+
+    // Fibonacci hashing: the top bits of the cell times 2^32 / golden ratio spread neighbouring cells apart.
+    private int SlotOf(int cell) => (int)(((uint)cell * 0x9E3779B1u) >> _slotShift);
+
+    /// <summary>Doubles the table and files this search's records in it again.</summary>
+    private void GrowSlots()
+    {
+        _slots = new int[_slots.Length * 2];
+        _slotShift--;
+        int mask = _slots.Length - 1;
+        for (int v = 0; v < _visitCount; v++)
+        {
+            int slot = SlotOf(_visits[v].Cell);
+            while (_slots[slot] != 0) slot = (slot + 1) & mask;
+            _slots[slot] = v + 1;
+            _visits[v].Slot = slot;
+        }
     }
 
     private int Direction(int from, int to)

@@ -54,4 +54,41 @@ public class GridMapTests
         // Nowhere to go: the nearest cell of its own region is the one it stands on.
         Assert.All(path, p => Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(200.5f, 466.5f)) < 0.01f, $"walked to {p}"));
     }
+
+    [Fact]
+    public void A_search_used_again_and_again_finds_what_a_fresh_one_finds()
+    {
+        // Walls of random length on a 300 x 300 map: long searches (the plain one reaches tens of thousands of
+        // cells, past the first size of its records' table) mixed with short ones, whose records an earlier search
+        // left behind.
+        var rng = new Random(7);
+        var map = new GridMap(0, 0, 1, 300, 300);
+        Array.Fill(map.Walkable, true);
+        for (int k = 0; k < 400; k++)
+        {
+            int x = rng.Next(300), y = rng.Next(300), length = rng.Next(3, 40);
+            bool across = rng.Next(2) == 0;
+            for (int i = 0; i < length; i++)
+            {
+                int cx = across ? x + i : x, cy = across ? y : y + i;
+                if (cx < 300 && cy < 300) map.Walkable[cy * 300 + cx] = false;
+            }
+        }
+        map.LabelRegions();
+        foreach (bool jump in new[] { true, false })
+        {
+            var reused = new GridSearch(map) { JumpPoints = jump };
+            var got = new List<Vector3>();
+            var want = new List<Vector3>();
+            for (int n = 0; n < 30; n++)
+            {
+                var from = new Vector3(rng.NextSingle() * 300, 0, rng.NextSingle() * 300);
+                var to = n % 3 == 0 ? from + new Vector3(rng.NextSingle() * 6, 0, rng.NextSingle() * 6) : new Vector3(rng.NextSingle() * 300, 0, rng.NextSingle() * 300);
+                var fresh = new GridSearch(map) { JumpPoints = jump };
+                Assert.Equal(fresh.FindPath(from, to, want), reused.FindPath(from, to, got));
+                Assert.Equal(fresh.Expanded, reused.Expanded);
+                Assert.Equal(want, got);
+            }
+        }
+    }
 }
