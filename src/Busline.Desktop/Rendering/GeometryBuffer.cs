@@ -2,7 +2,8 @@ namespace Busline.Desktop.Rendering;
 
 /// <summary>
 /// Vertices ready for the GPU: positions already in raylib's world space and colours already lit, with 16-bit
-/// indices, so one buffer never holds more than <see cref="MaxVertices"/> vertices.
+/// indices, so one buffer never holds more than <see cref="MaxVertices"/> vertices. Write only into room made with
+/// <see cref="Reserve"/> (or taken with <see cref="GeometrySet.Take"/>): a new buffer has none.
 /// </summary>
 internal sealed class GeometryBuffer
 {
