@@ -2,11 +2,20 @@ namespace Busline.Desktop.Rendering;
 
 /// <summary>
 /// Vertices ready for the GPU: positions already in raylib's world space and colours already lit, with 16-bit
-/// indices, so one buffer never holds more than <see cref="MaxVertices"/> vertices.
+/// indices, so one buffer never holds more than <see cref="MaxVertices"/> vertices. Write only into room made with
+/// <see cref="Reserve"/> (or taken with <see cref="GeometrySet.Take"/>): a new buffer has none.
 /// </summary>
 internal sealed class GeometryBuffer
 {
     public const int MaxVertices = ushort.MaxValue;
+
+    /// <param name="pinned">Its larger arrays are made pinned (see <see cref="Grown"/>): for a baked cell's buffer,
+    /// whose arrays go once uploaded; a buffer kept from frame to frame is not, or its arrays would sit among the
+    /// bake's dead ones on the pinned heap, which is never compacted, and keep that heap's regions from going back
+    /// (11-12 MiB by the third level).</param>
+    public GeometryBuffer(bool pinned = false) => _pinned = pinned;
+
+    private readonly bool _pinned;
 
     // The arrays start empty and grow as they fill: most baked cells hold a few hundred vertices, and a start of a
     // thousand for every buffer made most of what a level's scenery bake allocated, all of it thrown away after
@@ -47,11 +56,11 @@ internal sealed class GeometryBuffer
         if (needV * 3 > Positions.Length)
         {
             int cap = Math.Min(MaxVertices, Math.Max(needV, Math.Max(FirstVertices, Positions.Length / 3 * 2)));
-            Positions = Grown(Positions, cap * 3, VertexCount * 3);
-            Colors = Grown(Colors, cap * 4, VertexCount * 4);
+            Positions = Grown(Positions, cap * 3, VertexCount * 3, _pinned);
+            Colors = Grown(Colors, cap * 4, VertexCount * 4, _pinned);
         }
         int needI = IndexCount + indices;
-        if (needI > Indices.Length) Indices = Grown(Indices, Math.Max(needI, Math.Max(FirstVertices * 3 / 2, Indices.Length * 2)), IndexCount);
+        if (needI > Indices.Length) Indices = Grown(Indices, Math.Max(needI, Math.Max(FirstVertices * 3 / 2, Indices.Length * 2)), IndexCount, _pinned);
     }
 
     private const int FirstVertices = 64;
@@ -60,16 +69,16 @@ internal sealed class GeometryBuffer
     private const int PinnedFrom = 4096;
 
     /// <summary>
-    /// A larger array, the first <paramref name="keep"/> elements copied over. All but the smallest are made pinned:
-    /// pinned arrays live apart from the young generations, so a scene's bake (which writes the whole city's
-    /// vertices and lets them go once uploaded, 25-30 MB a level) neither brings their collections on sooner nor
-    /// leaves its garbage among the objects of the scene being loaded beside it, which those collections then copy
-    /// (about half the collection pauses of a level's load). They go with the next full collection, which runs in
-    /// the background.
+    /// A larger array, the first <paramref name="keep"/> elements copied over. Of a pinned buffer, all but the
+    /// smallest are made pinned: pinned arrays live apart from the young generations, so a scene's bake (which writes
+    /// the whole city's vertices and lets them go once uploaded, 25-30 MB a level) neither brings their collections
+    /// on sooner nor leaves its garbage among the objects of the scene being loaded beside it, which those
+    /// collections then copy (about half the collection pauses of a level's load). They go with the next full
+    /// collection (the memory keeper's, after the load), which leaves the pinned heap's regions empty to give back.
     /// </summary>
-    private static T[] Grown<T>(T[] old, int length, int keep) where T : unmanaged
+    private static T[] Grown<T>(T[] old, int length, int keep, bool pinned) where T : unmanaged
     {
-        var grown = length * System.Runtime.CompilerServices.Unsafe.SizeOf<T>() >= PinnedFrom ? GC.AllocateUninitializedArray<T>(length, pinned: true) : new T[length];
+        var grown = pinned && length * System.Runtime.CompilerServices.Unsafe.SizeOf<T>() >= PinnedFrom ? GC.AllocateUninitializedArray<T>(length, pinned: true) : new T[length];
         Array.Copy(old, grown, keep);
         return grown;
     }

@@ -3,6 +3,10 @@ namespace Busline.Desktop.Rendering;
 /// <summary>A list of geometry buffers filled in order; a new buffer starts when the 16-bit index range is used up.</summary>
 internal sealed class GeometrySet
 {
+    /// <param name="pinned">Whether its buffers' larger arrays are pinned: for baked cells (see <see cref="GeometryBuffer(bool)"/>).</param>
+    public GeometrySet(bool pinned = false) => _pinned = pinned;
+
+    private readonly bool _pinned;
     private readonly List<GeometryBuffer> _buffers = new();
     private int _used;
 
@@ -48,7 +52,7 @@ internal sealed class GeometrySet
         if (vertices > GeometryBuffer.MaxVertices) throw new ArgumentOutOfRangeException(nameof(vertices), "A single shape has more vertices than one buffer holds.");
         if (_used == 0 || _buffers[_used - 1].RoomLeft < vertices)
         {
-            if (_used == _buffers.Count) _buffers.Add(new GeometryBuffer());
+            if (_used == _buffers.Count) _buffers.Add(new GeometryBuffer(_pinned));
             _buffers[_used].Clear();
             _used++;
         }

@@ -6,8 +6,9 @@ namespace Busline.Desktop.Rendering;
 /// <summary>The baked visuals of one group that stand in one square of the ground, with the box round them for culling.</summary>
 internal sealed class StaticCell : IDisposable
 {
-    public readonly GeometrySet Opaque = new();
-    public readonly GeometrySet Translucent = new();
+    // Written once, uploaded, let go: pinned, apart from the young generations the load's scene lives in.
+    public readonly GeometrySet Opaque = new(pinned: true);
+    public readonly GeometrySet Translucent = new(pinned: true);
     private readonly MeshList _opaqueMeshes = new(dynamic: false);
     private readonly MeshList _translucentMeshes = new(dynamic: false);
 

@@ -67,8 +67,10 @@ public static class CityTraffic
     /// </summary>
     public static void MakeFirstMapAhead()
     {
-        if (!s_maps[0].IsValueCreated) _ = Task.Run(() => s_maps[0].Value);
+        if (!s_maps[0].IsValueCreated && Interlocked.Exchange(ref s_firstMapAhead, 1) == 0) _ = Task.Run(() => s_maps[0].Value);
     }
+
+    private static int s_firstMapAhead;
 
     /// <summary>The city for a level: its stop bays, hazards, start and (where it stands) the barrier closed to traffic.</summary>
     public static TrafficMapInput For(LevelPlan level)
