@@ -142,6 +142,7 @@ internal static class CodeWarmer
         var pending = new Queue<MethodBase>(bodies);
         var seen = new HashSet<MethodBase>();
         var types = new HashSet<Type>();
+        var made = new HashSet<Type>();
         var calls = new List<MethodBase>();
         int prepared = 0;
         while (pending.Count > 0 && seen.Count < MaxGenericUses)
@@ -158,10 +159,14 @@ internal static class CodeWarmer
                     prepared++;
                 }
                 pending.Enqueue(callee);
+                if (callee.DeclaringType is not { IsConstructedGenericType: true } type) continue;
                 // The static constructor of a generic type is called by no body: compiled here, it still runs only at the type's first use.
-                if (callee.DeclaringType is { IsConstructedGenericType: true } type && types.Add(type)
-                    && type.TypeInitializer is { } init && Prepare(init, GenericUses.Instantiation(init)))
-                    prepared++;
+                if (types.Add(type) && type.TypeInitializer is { } init && Prepare(init, GenericUses.Instantiation(init))) prepared++;
+                // An object of the program's own generic types made here may be called through an interface or a base
+                // class, which no call site names (the framework's collections have dozens of such methods, rarely used).
+                if (callee is ConstructorInfo && !GenericUses.InFramework(callee) && made.Add(type))
+                    foreach (var method in type.GetMethods(Declared))
+                        if (method.IsVirtual && !method.IsAbstract) calls.Add(method);
             }
         }
         return prepared;
@@ -175,6 +180,9 @@ internal static class CodeWarmer
         if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) return false;
         try
         {
+            // A virtual method (an override, an interface's) is compiled only once its entry point has been asked
+            // for; asking makes the entry point and runs nothing.
+            if (method.IsVirtual) _ = method.MethodHandle.GetFunctionPointer();
             if (instantiation is { Length: > 0 }) RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
             else RuntimeHelpers.PrepareMethod(method.MethodHandle);
             return true;

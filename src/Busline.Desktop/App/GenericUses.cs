@@ -83,7 +83,7 @@ internal static class GenericUses
 
     private static readonly string s_framework = Path.GetFullPath(RuntimeEnvironment.GetRuntimeDirectory());
 
-    private static bool InFramework(MethodBase method) =>
+    public static bool InFramework(MethodBase method) =>
         method.Module.Assembly.Location is { Length: > 0 } location && location.StartsWith(s_framework, StringComparison.Ordinal);
 
     /// <summary>

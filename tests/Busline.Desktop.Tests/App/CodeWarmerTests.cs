@@ -27,6 +27,14 @@ public class CodeWarmerTests
         Assert.Equal(6, prepared);
         Assert.Equal(6, unprepared);
         Assert.Equal(before, afterPrepared);
+
+        // A method reached only through an interface is compiled ahead too.
+        Assert.True(CodeWarmer.Prepare(typeof(PlainReader)) >= 1);
+        Assert.True(CodeWarmer.Prepare(typeof(GenericCaller)) >= 1);
+        IReader through = new PlainReader();
+        long beforeInterface = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        Assert.Equal(2f, GenericCaller.Through(through));
+        Assert.Equal(beforeInterface, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
         // The count is the one to watch: a method left alone is compiled at its first call.
         Assert.True(afterUnprepared > afterPrepared);
     }
@@ -53,7 +61,8 @@ public class CodeWarmerTests
         // As a whole warm-up would: the declared methods first, the struct's own among them.
         Assert.True(CodeWarmer.Prepare(typeof(GenericCaller)) >= 1);
         Assert.True(CodeWarmer.Prepare(typeof(Sample)) >= 1);
-        // Reached: the box's constructor and getter, the twin only the box calls, the generic method, both holders.
+        // Reached: the box's constructor and getter, the twin only the box calls, the reader only an interface calls,
+        // the generic method, both holders.
         Assert.True(CodeWarmer.PrepareGenericUses([use]) >= 6);
         Assert.False(Witness.PreciseHolderRan);
         Assert.False(Witness.FieldHolderRan);
@@ -92,8 +101,17 @@ public class CodeWarmerTests
 
     private readonly record struct OtherSample(float A);
 
-    private sealed class Box<T>(T value)
+    private interface IReader
     {
+        float Read();
+    }
+
+    private sealed class Box<T>(T value) : IReader
+    {
+        // Called only through the interface: no call site names it.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public float Read() => 1f;
+
         [MethodImpl(MethodImplOptions.NoInlining)]
         public T Get() => value;
 
@@ -123,11 +141,16 @@ public class CodeWarmerTests
     {
         [MethodImpl(MethodImplOptions.NoInlining)]
         public static float Use(float x) =>
-            new Box<Sample>(new Sample(x)).Twin().Get().A + Pick(new Sample(x)).A + PreciseHolder<Sample>.Three() + FieldHolder<Sample>.Three() - 2f;
+            new Box<Sample>(new Sample(x)).Twin().Get().A + Pick(new Sample(x)).A + PreciseHolder<Sample>.Three() + FieldHolder<Sample>.Three()
+            - Through(new Box<Sample>(new Sample(x))) - 1f;
 
         [MethodImpl(MethodImplOptions.NoInlining)]
         public static float UseOther(float x) =>
-            new Box<OtherSample>(new OtherSample(x)).Twin().Get().A + Pick(new OtherSample(x)).A + PreciseHolder<OtherSample>.Three() + FieldHolder<OtherSample>.Three() - 2f;
+            new Box<OtherSample>(new OtherSample(x)).Twin().Get().A + Pick(new OtherSample(x)).A + PreciseHolder<OtherSample>.Three() + FieldHolder<OtherSample>.Three()
+            - Through(new Box<OtherSample>(new OtherSample(x))) - 1f;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static float Through(IReader reader) => reader.Read();
 
         [MethodImpl(MethodImplOptions.NoInlining)]
         private static T Pick<T>(T value) => value;
@@ -145,6 +168,12 @@ public class CodeWarmerTests
 
         [MethodImpl(MethodImplOptions.NoInlining)]
         public static int Twice(int x) => x * s_factor;
+    }
+
+    private sealed class PlainReader : IReader
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public float Read() => 2f;
     }
 
     private static class NotPrepared
