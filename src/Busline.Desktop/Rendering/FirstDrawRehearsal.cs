@@ -6,9 +6,11 @@ namespace Busline.Desktop.Rendering;
 /// <summary>
 /// A software rasteriser compiles machine code for each combination of shader and drawing state the first time a
 /// draw uses it (5-10 ms each here): the cutting shader, the translucent scenery it fades, the clear of a view
-/// smaller than the window. The menus never meet them, so the first gameplay frame of a run paid for all of them.
-/// Drawn once into the corner pixel of the first view, before that view clears it, they are compiled in a menu
-/// frame instead, and nothing of them is ever seen.
+/// smaller than the window, the rain. The menus never meet them, so the first gameplay frame of a run paid for all
+/// of them. Drawn once into the corner pixel of the first view, before that view clears it, they are compiled in a
+/// menu frame instead, and nothing of them is ever seen. The code is made for the formats of the target drawn
+/// into, and the views go into a texture of their own at a lower resolution: that target is rehearsed in a
+/// texture of one pixel, thrown away after.
 /// </summary>
 internal sealed class FirstDrawRehearsal : IDisposable
 {
@@ -39,7 +41,7 @@ internal sealed class FirstDrawRehearsal : IDisposable
     /// Draws every state the views use into the pixel at (<paramref name="x"/>, <paramref name="y"/>) of the target;
     /// call before the view that starts there clears itself, which then wipes the pixel and its depth.
     /// </summary>
-    public void Run(bool intoTexture, int x, int y, WorldShader shader)
+    public void Run(bool intoTexture, int x, int y, WorldShader shader, SkyDome sky, RainStreaks rain)
     {
         if (intoTexture) _texture = true;
         else _window = true;
@@ -59,10 +61,26 @@ internal sealed class FirstDrawRehearsal : IDisposable
             _cover.Draw(shader.CuttingMaterial);
         }
         Rlgl.EnableDepthMask();
+        sky.Draw(Vector3.Zero);
+        Rlgl.DisableDepthMask();
+        rain.Draw(Vector3.Zero, 0, 0f);
+        Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>Rehearses the view texture's formats in a texture of one pixel; call outside any other texture.</summary>
+    public void RunInTexture(WorldShader shader, SkyDome sky, RainStreaks rain)
+    {
+        _texture = true;
+        var target = Raylib.LoadRenderTexture(1, 1);
+        if (!Raylib.IsRenderTextureValid(target)) return;
+        Raylib.BeginTextureMode(target);
+        Run(intoTexture: true, 0, 0, shader, sky, rain);
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(target);
     }
 
     public void Dispose() => _cover.Dispose();

@@ -151,6 +151,7 @@ public sealed class Renderer : IDisposable
             t2 = Stopwatch.GetTimestamp();
             int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
             int tw = (int)MathF.Round(fbw * _viewScale), th = (int)MathF.Round(fbh * _viewScale);
+            if (!_rehearsal.Done(intoTexture: true)) _rehearsal.RunInTexture(_shader, _sky, _rain);
             if (_viewScale < 0.999f && _viewTarget.Begin(tw, th))
             {
                 DrawViews(tw, th, tw, th, intoTexture: true);
@@ -273,7 +274,7 @@ public sealed class Renderer : IDisposable
             bool fog = lens.DrawSky && !lens.Orthographic;
             float reach = Math.Clamp(DrawDistance, FogStart * 1.5f, FogEnd);
             if (LensView.Of(lens, world, sw, sh, fog ? reach : float.PositiveInfinity) is not { } v) continue;
-            if (Stats.Views == 0 && !_rehearsal.Done(intoTexture)) _rehearsal.Run(intoTexture, v.X, v.Y, _shader);
+            if (Stats.Views == 0 && !_rehearsal.Done(intoTexture)) _rehearsal.Run(intoTexture, v.X, v.Y, _shader, _sky, _rain);
             Stats.Views++;
             Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
             Rlgl.Viewport((int)(v.X * sx), (int)(fbh - (v.Y + v.Height) * sy), (int)(v.Width * sx), (int)(v.Height * sy));

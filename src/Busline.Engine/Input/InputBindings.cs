@@ -42,23 +42,28 @@ public sealed class InputBindings
     /// <summary>The first key of the action, for a hint on a button; <see cref="Key.None"/> when it has none.</summary>
     public Key PrimaryKey(InputAction action) => KeysOf(action) is [var first, ..] ? first : Key.None;
 
+    // Asked for every action every frame: indexed, as a loop over the interface would make an enumerator each time.
     public bool WentDown(InputState input, InputAction action)
     {
-        foreach (var k in KeysOf(action))
-            if (input.WentDown(k)) return true;
+        var keys = KeysOf(action);
+        for (int i = 0; i < keys.Count; i++)
+            if (input.WentDown(keys[i])) return true;
         if (!input.GamepadConnected) return false;
-        foreach (var b in ButtonsOf(action))
-            if (input.GamepadWentDown(b)) return true;
+        var buttons = ButtonsOf(action);
+        for (int i = 0; i < buttons.Count; i++)
+            if (input.GamepadWentDown(buttons[i])) return true;
         return false;
     }
 
     public bool IsHeld(InputState input, InputAction action)
     {
-        foreach (var k in KeysOf(action))
-            if (input.IsHeld(k)) return true;
+        var keys = KeysOf(action);
+        for (int i = 0; i < keys.Count; i++)
+            if (input.IsHeld(keys[i])) return true;
         if (!input.GamepadConnected) return false;
-        foreach (var b in ButtonsOf(action))
-            if (input.GamepadHeld(b)) return true;
+        var buttons = ButtonsOf(action);
+        for (int i = 0; i < buttons.Count; i++)
+            if (input.GamepadHeld(buttons[i])) return true;
         return false;
     }
 
