@@ -14,6 +14,8 @@ public sealed class SceneLoad
     internal Scene Scene { get; }
     internal IEnumerator<float> Builder { get; }
     internal bool Built { get; set; }
+    /// <summary>The frame whose share of a budget the load's first stretch ran in; -1 without a budget.</summary>
+    internal long FirstShareFrame { get; set; } = -1;
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
 }

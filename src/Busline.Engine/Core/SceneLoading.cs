@@ -26,6 +26,13 @@ internal sealed class SceneLoading
         var scene = new Scene(_runtime, definition.Name, index);
         var load = new SceneLoad(index, scene, WithPreparation(scene, definition.Build(scene)).GetEnumerator());
         _backgroundLoad = load;
+        // With a budget the first stretch opens the frame's share, which the frame's end goes on with: started
+        // afresh there, the frame of the click gave a load its first stretch and a whole share besides.
+        if (_runtime.LoadBudget is { } budget)
+        {
+            budget.BeginSceneLoad();
+            load.FirstShareFrame = _runtime.FrameCount;
+        }
         Advance(load, throughSlices: _runtime.LoadBudget == null);
         return load;
     }
@@ -55,6 +62,11 @@ internal sealed class SceneLoading
         if (budget == null)
         {
             Advance(bg, throughSlices: true);
+            return;
+        }
+        if (bg.FirstShareFrame == _runtime.FrameCount)
+        {
+            while (!bg.Built && budget.HasTimeLeft) Advance(bg, throughSlices: false);
             return;
         }
         budget.BeginSceneLoad();

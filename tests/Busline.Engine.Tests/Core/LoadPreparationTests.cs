@@ -44,10 +44,44 @@ public class LoadPreparationTests
             frames++;
             progress.Add(load.Progress);
         }
-        // The first stretch runs when the load starts; the frame after the last one shows the new scene.
+        // The first stretch runs when the load starts, in a share of its own (no frame is under way); the frame
+        // after the last one shows the new scene.
         Assert.Equal(framesToBuild + 1, frames);
-        Assert.Equal(framesToBuild, budget.Frames);
+        Assert.Equal(framesToBuild + 1, budget.Frames);
         Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.Equal(10, rt.ActiveScene.ObjectCount);
+    }
+
+    /// <summary>Starts a load of the ten-stretch scene from its first frame, as a button's click does.</summary>
+    private sealed class LoadsAtFirstFrame : Behaviour
+    {
+        public SceneLoad? Load;
+        protected internal override void OnFirstFrame() => Load = Scenes.LoadInBackground("ten");
+    }
+
+    [Theory]
+    [InlineData(1, 10)]
+    [InlineData(3, 4)]
+    public void A_load_started_in_a_frame_builds_its_first_stretch_within_that_frame_s_share(int perFrame, int framesToBuild)
+    {
+        using var rt = new Runtime();
+        LoadsAtFirstFrame starter = null!;
+        rt.Scenes.Add("menu", s => starter = s.CreateObject("menu").AddComponent<LoadsAtFirstFrame>());
+        rt.Scenes.Add("ten", TenStretches);
+        rt.Start();
+        var budget = new Stretches(perFrame);
+        rt.LoadBudget = budget;
+        rt.Step(1f / 60f);
+        // The frame of the click builds as many stretches as any other, the first of them included.
+        Assert.Equal(perFrame / 10f * 0.9f, starter.Load!.Progress, 5);
+        Assert.Equal(1, budget.Frames);
+        int frames = 1;
+        while (rt.ActiveScene!.Name == "menu" && frames < 50)
+        {
+            rt.Step(1f / 60f);
+            frames++;
+        }
+        Assert.Equal(framesToBuild + 1, frames);
         Assert.Equal(10, rt.ActiveScene.ObjectCount);
     }
 
