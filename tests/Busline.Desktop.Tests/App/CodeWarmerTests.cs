@@ -12,31 +12,29 @@ public class CodeWarmerTests
         Assert.False(Witness.StaticConstructorRan);
 
         // Compiled ahead, run only now, at the type's first use.
-        long c0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        RuntimeHelpers.RunClassConstructor(typeof(Prepared).TypeHandle);
-        long c1 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        Assert.Equal(0L, c1 - c0);
+        var (_, compiledInitialiser) = Counting(() =>
+        {
+            RuntimeHelpers.RunClassConstructor(typeof(Prepared).TypeHandle);
+            return true;
+        });
+        Assert.Equal(0L, compiledInitialiser);
         Assert.True(Witness.StaticConstructorRan);
 
-        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        int prepared = Prepared.Twice(3);
-        long afterPrepared = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        int unprepared = NotPrepared.Twice(3);
-        long afterUnprepared = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-
+        var (prepared, compiledPrepared) = Counting(() => Prepared.Twice(3));
+        var (unprepared, compiledUnprepared) = Counting(() => NotPrepared.Twice(3));
         Assert.Equal(6, prepared);
         Assert.Equal(6, unprepared);
-        Assert.Equal(before, afterPrepared);
+        Assert.Equal(0L, compiledPrepared);
+        // The count is the one to watch: a method left alone is compiled at its first call.
+        Assert.True(compiledUnprepared > 0);
 
         // A method reached only through an interface is compiled ahead too.
         Assert.True(CodeWarmer.Prepare(typeof(PlainReader)) >= 1);
         Assert.True(CodeWarmer.Prepare(typeof(GenericCaller)) >= 1);
-        IReader through = new PlainReader();
-        long beforeInterface = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        Assert.Equal(2f, GenericCaller.Through(through));
-        Assert.Equal(beforeInterface, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
-        // The count is the one to watch: a method left alone is compiled at its first call.
-        Assert.True(afterUnprepared > afterPrepared);
+        IReader reader = new PlainReader();
+        var (read, compiledRead) = Counting(() => GenericCaller.Through(reader));
+        Assert.Equal(2f, read);
+        Assert.Equal(0L, compiledRead);
     }
 
     [Fact]
@@ -72,16 +70,21 @@ public class CodeWarmerTests
         Assert.True(Witness.PreciseHolderRan);
         Assert.True(Witness.FieldHolderRan);
 
-        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        float prepared = GenericCaller.Use(2f);
-        long afterPrepared = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        float unprepared = GenericCaller.UseOther(2f);
-        long afterUnprepared = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-
+        var (prepared, compiledPrepared) = Counting(() => GenericCaller.Use(2f));
+        var (unprepared, compiledUnprepared) = Counting(() => GenericCaller.UseOther(2f));
         Assert.Equal(8f, prepared);
         Assert.Equal(8f, unprepared);
-        Assert.Equal(before, afterPrepared);
-        Assert.True(afterUnprepared > afterPrepared);
+        Assert.Equal(0L, compiledPrepared);
+        Assert.True(compiledUnprepared > 0);
+    }
+
+    /// <summary>What <paramref name="call"/> returns, and the methods compiled on this thread while it ran (the call itself compiled before).</summary>
+    private static (T Value, long Compiled) Counting<T>(Func<T> call)
+    {
+        RuntimeHelpers.PrepareMethod(call.Method.MethodHandle);
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var value = call();
+        return (value, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before);
     }
 
     private static class Witness
