@@ -33,8 +33,11 @@ public class CodeWarmerTests
         Assert.True(CodeWarmer.Prepare(typeof(GenericCaller)) >= 1);
         IReader through = new PlainReader();
         long beforeInterface = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        Assert.Equal(2f, GenericCaller.Through(through));
-        Assert.Equal(beforeInterface, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
+        float read = GenericCaller.Through(through);
+        long afterInterface = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        // Asserted after the count is read: the assertion's own generic code may compile at its first use.
+        Assert.Equal(2f, read);
+        Assert.Equal(beforeInterface, afterInterface);
         // The count is the one to watch: a method left alone is compiled at its first call.
         Assert.True(afterUnprepared > afterPrepared);
     }
