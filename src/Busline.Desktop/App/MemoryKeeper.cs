@@ -8,10 +8,12 @@ namespace Busline.Desktop.App;
 /// heap, started from a worker thread. Without it a level's garbage stays until the collector's own budget runs
 /// out, and the C heap keeps the pages the old scene's meshes and textures freed. While a scene runs, the C heap is
 /// trimmed again every <see cref="TrimFrames"/> frames (4 MiB less on average in a level).
-/// The collection compacts: the old scene's objects die in the oldest generation amid the new scene's, and a
-/// background collection only sweeps them into free lists that stay resident, 15-20 MiB more by the third level and
-/// growing; compacting hands them back. It holds the game's thread for one collection (15-55 ms on a busy machine
-/// here), once per scene, in a level's first second while the bus stands; never while a scene loads behind a bar.
+/// After a scene that loaded behind a loading bar (a level) the collection compacts: the old scene's objects die in
+/// the oldest generation amid the new scene's, and a background collection only sweeps them into free lists that
+/// stay resident, 15-20 MiB more by the third level and growing; compacting hands them back. It holds the game's
+/// thread for one collection (15-55 ms on a busy machine here), once per level, in its first second while the bus
+/// stands; never while a scene loads behind a bar. A scene entered at once (a menu, with the city flown over behind
+/// it) gets the background collection, which does not hold the thread: the next level's compaction returns the rest.
 /// </summary>
 internal sealed class MemoryKeeper
 {
@@ -33,6 +35,9 @@ internal sealed class MemoryKeeper
 
     /// <summary>Clean-ups started so far.</summary>
     public int Releases { get; private set; }
+
+    /// <summary>Clean-ups so far that compacted the managed heap (those after a scene loaded in the background).</summary>
+    public int Compactions { get; private set; }
 
     /// <summary>Trims started between clean-ups, while a scene runs.</summary>
     public int Trims { get; private set; }
@@ -61,14 +66,25 @@ internal sealed class MemoryKeeper
         _countdown = -1;
         _sinceTrim = 0;
         Releases++;
-        _running = _start(Release);
+        if (_runtime.ActiveSceneLoadedInBackground)
+        {
+            Compactions++;
+            _running = _start(Compact);
+        }
+        else _running = _start(Sweep);
     }
 
-    private static void Release()
+    private static void Compact()
     {
         // Aggressive: compacts, and gives back the emptied regions and the gen0 budget's pages as well (a plain
         // compacting collection kept 8-12 MiB more of them by the third level).
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _ = NativeHeap.Trim();
+    }
+
+    private static void Sweep()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         _ = NativeHeap.Trim();
     }
 }

@@ -73,6 +73,9 @@ public sealed class Runtime : IDisposable
     /// <summary>True while a scene is being built in the background (until it takes over or is thrown away).</summary>
     public bool IsLoading => _loading.InProgress;
 
+    /// <summary>True when the running scene was built in the background (behind a loading bar) and then took over.</summary>
+    public bool ActiveSceneLoadedInBackground { get; private set; }
+
     /// <summary>Raised when a new scene has replaced the old one, before its creation steps.</summary>
     public event Action<Scene>? SceneActivated;
 
@@ -117,7 +120,7 @@ public sealed class Runtime : IDisposable
         if (_loading.TakeFinished() is { } done)
         {
             entered = true;
-            Activate(done.Scene);
+            Activate(done.Scene, inBackground: true);
             done.Progress = 1f;
             done.IsDone = true;
         }
@@ -283,7 +286,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Destroyed objects' behaviours leave the entry-point lists at the next clean-up.</summary>
     internal void RequestCompact() => _compact = true;
 
-    private void Activate(Scene scene)
+    private void Activate(Scene scene, bool inBackground = false)
     {
         if (ActiveScene != null)
         {
@@ -294,6 +297,7 @@ public sealed class Runtime : IDisposable
         Scheduler.Purge();
         Compact();
         ActiveScene = scene;
+        ActiveSceneLoadedInBackground = inBackground;
         scene.IsRunning = true;
         _lifecycle.SceneEntered();
         HierarchyVersion++;

@@ -37,6 +37,8 @@ public class MemoryKeeperTests
         Assert.Equal(1, keeper.Releases);
         Frames(2 * MemoryKeeper.SettleFrames);
         Assert.Equal(2, keeper.Releases);
+        // Scenes entered at once (the menus) are swept in the background: the thread is never held for them.
+        Assert.Equal(0, keeper.Compactions);
 
         // A long level: the C heap alone is trimmed now and then, the clean-up is not run again.
         Assert.Equal(0, keeper.Trims);
@@ -77,6 +79,8 @@ public class MemoryKeeperTests
         Assert.Equal(0, keeper.Releases);
         Frames(1);
         Assert.Equal(1, keeper.Releases);
+        // A scene that loaded behind a bar (a level) is the one whose clean-up compacts.
+        Assert.Equal(1, keeper.Compactions);
     }
 
     private static IEnumerable<float> Slow(Scene scene)
