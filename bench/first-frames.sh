@@ -10,20 +10,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 other=${1:-}
 levels=${2:-3}
-dotnet build -c Release src/Busline.Desktop >/dev/null
-if [ -n "${BUSLINE_BUILD_ROOT:-}" ]; then this="$BUSLINE_BUILD_ROOT/bin/Busline.Desktop/Release/net10.0/busline"
-else this="$PWD/src/Busline.Desktop/bin/Release/net10.0/busline"; fi
-out=$(mktemp -d)
 display=${BUSLINE_BENCH_DISPLAY:-600}
-read -r -a flags <<<"${BUSLINE_BENCH_FLAGS:-}"
-run() {
-  mkdir -p "$out/data-$1"
-  xvfb-run -n "$3" -s "-screen 0 1280x720x24" "$2" --data-dir "$out/data-$1" --autopilot --levels "$levels" \
-    --frame-stats "$out/$1.csv" "${flags[@]}" >"$out/$1.log" 2>&1 || true
-}
-run this "$this" "$display" &
-if [ -n "$other" ]; then run other "$other" $((display + 1)) & fi
-wait
+source bench/side-by-side.sh
 python3 - "$out" <<'PY'
 import csv, glob, os, statistics, sys
 for f in sorted(glob.glob(f"{sys.argv[1]}/*.csv"), reverse=True):

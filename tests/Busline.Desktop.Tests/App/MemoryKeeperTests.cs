@@ -16,14 +16,7 @@ public class MemoryKeeperTests
         var keeper = new MemoryKeeper(runtime, work => { work(); return Task.CompletedTask; });
         runtime.Start();
 
-        void Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                runtime.Step(1f / 60f);
-                keeper.AfterFrame();
-            }
-        }
+        void Frames(int n) => Step(runtime, keeper, n);
 
         Frames(MemoryKeeper.SettleFrames - 1);
         Assert.Equal(0, keeper.Releases);
@@ -57,14 +50,7 @@ public class MemoryKeeperTests
         var keeper = new MemoryKeeper(runtime, work => { work(); return Task.CompletedTask; });
         runtime.Start();
 
-        void Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                runtime.Step(1f / 60f);
-                keeper.AfterFrame();
-            }
-        }
+        void Frames(int n) => Step(runtime, keeper, n);
 
         Frames(MemoryKeeper.SettleFrames - 5);
         runtime.Scenes.LoadInBackground("slow");
@@ -89,6 +75,15 @@ public class MemoryKeeperTests
         {
             scene.CreateObject("part");
             yield return i / 100f;
+        }
+    }
+
+    private static void Step(Runtime runtime, MemoryKeeper keeper, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            runtime.Step(1f / 60f);
+            keeper.AfterFrame();
         }
     }
 }
