@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Busline.Engine;
 
@@ -16,7 +18,8 @@ internal sealed class GridMap
         Width = width;
         Height = height;
         Walkable = new bool[width * height];
-        _region = new ushort[width * height];
+        _chunkOf = new int[(width * height + ChunkCells - 1) >> ChunkShift];
+        _region = new ushort[ChunkCapacity << ChunkShift];
     }
 
     public static readonly GridMap Empty = new(0, 0, 1, 0, 0);
@@ -28,23 +31,93 @@ internal sealed class GridMap
     public int Height { get; }
     public bool[] Walkable { get; }
 
+    // What is kept per walkable cell (the region here, the search's runs) is stored by chunks of 16 consecutive
+    // cells, only for the chunks that hold a walkable cell: a city is a quarter walkable, in thin streets, so 4
+    // chunks in 10 are stored. A chunk is numbered the first time one of its cells is written and keeps its number
+    // while the map lives; number 0 stands for every chunk not stored and stays all zeros, the region and run of a
+    // blocked cell.
+    public const int ChunkShift = 4;
+    private const int ChunkCells = 1 << ChunkShift;
+    private readonly int[] _chunkOf;
+
+    /// <summary>Chunks numbered so far, the zero chunk included.</summary>
+    public int ChunkCount { get; private set; } = 1;
+
+    /// <summary>Chunks the stores made for this map have room for; a store reads chunk numbers below it.</summary>
+    public int ChunkCapacity { get; private set; } = 4;
+
+    /// <summary>Where in a store by chunks a cell's value is; the zero chunk's for a chunk never written.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int SlotOf(int cell) => (_chunkOf[cell >> ChunkShift] << ChunkShift) | (cell & (ChunkCells - 1));
+
+    /// <summary>As <see cref="SlotOf"/>, numbering the cell's chunk first if it has none, so the slot may be written.</summary>
+    public int WritableSlotOf(int cell)
+    {
+        int chunk = _chunkOf[cell >> ChunkShift];
+        if (chunk == 0) chunk = NewChunk(cell >> ChunkShift);
+        return (chunk << ChunkShift) | (cell & (ChunkCells - 1));
+    }
+
+    private int NewChunk(int index)
+    {
+        if (ChunkCount == ChunkCapacity) GrowChunks(ChunkCount + ChunkCount / 2 + 16);
+        _chunkOf[index] = ChunkCount;
+        return ChunkCount++;
+    }
+
+    /// <summary>
+    /// Numbers, in cell order, every chunk that holds a walkable cell and has no number yet, making room for all
+    /// of them at once (and a sixteenth more, for the cells a level opens later).
+    /// </summary>
+    private void NumberWalkableChunks()
+    {
+        var cells = MemoryMarshal.AsBytes(Walkable.AsSpan());
+        int needed = 0;
+        for (int c = 0; c < _chunkOf.Length; c++)
+            if (_chunkOf[c] == 0 && HasWalkable(cells, c)) needed++;
+        if (needed == 0) return;
+        if (ChunkCount + needed > ChunkCapacity) GrowChunks(ChunkCount + needed + (ChunkCount + needed) / 16 + 16);
+        for (int c = 0; c < _chunkOf.Length; c++)
+            if (_chunkOf[c] == 0 && HasWalkable(cells, c)) _chunkOf[c] = ChunkCount++;
+    }
+
+    private static bool HasWalkable(ReadOnlySpan<byte> cells, int chunk)
+    {
+        int at = chunk << ChunkShift;
+        if (at + ChunkCells > cells.Length) return cells[at..].IndexOfAnyExcept((byte)0) >= 0;
+        return (MemoryMarshal.Read<ulong>(cells[at..]) | MemoryMarshal.Read<ulong>(cells[(at + 8)..])) != 0;
+    }
+
+    private void GrowChunks(int capacity)
+    {
+        ChunkCapacity = capacity;
+        if (_wideRegion != null) Array.Resize(ref _wideRegion, capacity << ChunkShift);
+        else Array.Resize(ref _region, capacity << ChunkShift);
+    }
+
     // Region numbers, 16-bit while they fit (a city is one or a few regions), widened to 32 bits for good the first
-    // time a labelling numbers more: 2 bytes a cell of a million-cell grid instead of 4.
+    // time a labelling numbers more.
     private ushort[]? _region;
     private int[]? _wideRegion;
 
     /// <summary>Region number of a walkable cell, from 1; 0 for blocked cells.</summary>
-    public int RegionOf(int cell) => _wideRegion != null ? _wideRegion[cell] : _region![cell];
+    public int RegionOf(int cell) => _wideRegion != null ? _wideRegion[SlotOf(cell)] : _region![SlotOf(cell)];
 
     /// <summary>The region of every cell, for a check against another labelling.</summary>
-    internal int[] RegionsCopy() => _wideRegion != null ? (int[])_wideRegion.Clone() : Array.ConvertAll(_region!, r => (int)r);
+    internal int[] RegionsCopy()
+    {
+        var copy = new int[Width * Height];
+        for (int i = 0; i < copy.Length; i++) copy[i] = RegionOf(i);
+        return copy;
+    }
 
     public int RegionCount { get; private set; }
 
     private void SetRegion(int cell, int region)
     {
-        if (_wideRegion != null) _wideRegion[cell] = region;
-        else _region![cell] = (ushort)region;
+        int slot = WritableSlotOf(cell);
+        if (_wideRegion != null) _wideRegion[slot] = region;
+        else _region![slot] = (ushort)region;
     }
 
     /// <summary>Numbers past 16 bits from here on: the numbers so far move to a 32-bit table.</summary>
@@ -109,6 +182,7 @@ internal sealed class GridMap
     /// <summary>Starts numbering the regions afresh; <see cref="LabelSome"/> does the work.</summary>
     public void BeginLabelling()
     {
+        NumberWalkableChunks();
         if (_wideRegion != null) Array.Clear(_wideRegion);
         else Array.Clear(_region!);
         // Kept between labellings: a grid relabelled at every level must not leave a large array behind each time.

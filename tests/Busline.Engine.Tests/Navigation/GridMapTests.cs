@@ -91,4 +91,40 @@ public class GridMapTests
             }
         }
     }
+    [Fact]
+    public void Runs_hundreds_of_cells_long_read_back_as_the_distances_counted_cell_by_cell()
+    {
+        // Open ground 300 cells across with a few walls: runs to a wall or to a turning point from 0 to 299 cells,
+        // either way and along both axes.
+        const int n = 300;
+        var map = new GridMap(0, 0, 1, n, n);
+        Array.Fill(map.Walkable, true);
+        foreach (var (x0, y0, x1, y1) in new[] { (150, 0, 150, 90), (20, 200, 260, 200), (280, 120, 280, 299), (7, 7, 7, 7), (60, 130, 90, 131) })
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                    map.Walkable[y * n + x] = false;
+        // Measured before any region is numbered: the runs number the chunks of cells they write as they go.
+        var search = new GridSearch(map);
+        for (int d = 0; d < 4; d++)
+        {
+            int dx = d == 0 ? 1 : d == 1 ? -1 : 0, dy = d == 2 ? 1 : d == 3 ? -1 : 0;
+            var runs = search.RunsOf(d);
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                    if (map.Walkable[y * n + x]) Assert.Equal(Counted(map, x, y, dx, dy), runs[y * n + x]);
+        }
+    }
+
+    /// <summary>Steps to the first cell ahead where a path may turn (a side cell opening past a blocked one), or minus the steps to a wall.</summary>
+    private static int Counted(GridMap map, int x, int y, int dx, int dy)
+    {
+        for (int s = 0; ; s++, x += dx, y += dy)
+        {
+            if (!map.IsOpen(x, y)) return -s;
+            bool turn = dx != 0
+                ? (map.IsOpen(x, y - 1) && !map.IsOpen(x - dx, y - 1)) || (map.IsOpen(x, y + 1) && !map.IsOpen(x - dx, y + 1))
+                : (map.IsOpen(x - 1, y) && !map.IsOpen(x - 1, y - dy)) || (map.IsOpen(x + 1, y) && !map.IsOpen(x + 1, y - dy));
+            if (turn) return s;
+        }
+    }
 }
