@@ -12,13 +12,14 @@ namespace Busline.Bench;
 /// each program's samples (probe.csv.gc.txt). A single sample swings by 10 MiB with the collector's and the driver's
 /// rhythm, so each level's mean over its gameplay frames (the first 300 left out) is printed too: compare those. PROGRAM is a built `busline`; with none the one built
 /// beside this bench runs. Each program gets the start-up hook of this assembly (<see cref="MemoryProbe"/>), which
-/// samples the heaps from inside the process without changing the game, so any build can be measured.
+/// samples the heaps from inside the process without changing the game, so any build can be measured. In a window the
+/// bare program (<see cref="BareWindow"/>) runs beside them, on level 1's city captured here, as the floor to compare with.
 /// </summary>
 internal static class MemoryRun
 {
     public const string Verb = "memory";
 
-    private sealed record Sample(double Ms, double WorkingSet, double Heap, double Committed, double CHeapUsed, double CHeapHeld, MemoryProbe.MapGroups? Maps);
+    internal sealed record Sample(double Ms, double WorkingSet, double Heap, double Committed, double CHeapUsed, double CHeapHeld, MemoryProbe.MapGroups? Maps);
 
     /// <summary>A level's last frame, its nearest sample, and the level's means (its first frames left out).</summary>
     private sealed record Mark(int Level, double WorkingSet, Sample? Probe, double MeanWorkingSet, MemoryProbe.MapGroups? MeanMaps, double MeanCommitted);
@@ -51,7 +52,7 @@ internal static class MemoryRun
         string? xvfb = null;
         if (!headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            xvfb = FindOnPath("xvfb-run");
+            xvfb = RenderBench.FindOnPath("xvfb-run");
             if (xvfb == null)
             {
                 Console.Error.WriteLine("memory: no display (DISPLAY unset) and no xvfb-run to make one; use --headless");
@@ -60,21 +61,32 @@ internal static class MemoryRun
         }
 
         string root = Path.Combine(Path.GetTempPath(), $"busline-memory-{Environment.ProcessId}");
+        int? display = int.TryParse(Environment.GetEnvironmentVariable(DisplayVariable), CultureInfo.InvariantCulture, out int d) ? d : null;
+        // The bare program draws the city the first program's level 1 draws, captured here before any window opens.
+        string? bareScene = null;
+        if (!headless)
+        {
+            Directory.CreateDirectory(Path.Combine(root, "bare"));
+            bareScene = Path.Combine(root, "bare", "scene.bin");
+            BareScene.CaptureGameplay(1280, 720).Write(bareScene);
+        }
         var runs = new List<(string Program, string Folder, Process Process)>();
         for (int i = 0; i < programs.Count; i++)
         {
             string folder = Path.Combine(root, i.ToString(CultureInfo.InvariantCulture));
             Directory.CreateDirectory(folder);
-            var process = Start(programs[i], folder, levels, headless, xvfb);
+            var process = Start(programs[i], folder, levels, headless, xvfb, display + i);
             runs.Add((programs[i], folder, process));
             // xvfb-run -a takes the first free display number; two started together can take the same one, and the
             // second program then has no window. The next starts once this one draws (or has given up).
-            if (xvfb != null && i + 1 < programs.Count) WaitForFirstFrame(process, Path.Combine(folder, "data", "busline.log"));
+            if (xvfb != null && display == null && (i + 1 < programs.Count || bareScene != null)) WaitForFirstFrame(process, Path.Combine(folder, "data", "busline.log"));
         }
+        var bare = bareScene == null ? null : BareRun.Start(bareScene, xvfb, display + programs.Count);
         Console.WriteLine($"memory: the autopilot plays {levels} levels {(headless ? "headless" : "in a 1280x720 window")}, " +
                           $"{programs.Count} program{(programs.Count == 1 ? "" : "s")} at once; MiB at the last frame of a level: " +
                           "resident (working set), managed heap (in use / committed) and C heap (in use / held) sampled within 0.2 s of it");
         int failed = 0;
+        if (bare != null && !bare.Report(Console.Out)) failed++;
         foreach (var (program, folder, process) in runs)
         {
             process.WaitForExit();
@@ -108,12 +120,19 @@ internal static class MemoryRun
         }
     }
 
-    private static Process Start(string program, string folder, int levels, bool headless, string? xvfb)
+    /// <summary>The first X display number the bench's windows take, one each, counting up; unset, xvfb-run searches for free ones.</summary>
+    public const string DisplayVariable = "BUSLINE_BENCH_DISPLAY";
+
+    /// <summary>xvfb-run's arguments for a 1280x720 screen on the given display, or on the first free one.</summary>
+    public static IEnumerable<string> XvfbArguments(int? display) =>
+        (display is { } n ? new[] { "-n", n.ToString(CultureInfo.InvariantCulture) } : new[] { "-a" }).Concat(new[] { "-s", "-screen 0 1280x720x24" });
+
+    private static Process Start(string program, string folder, int levels, bool headless, string? xvfb, int? display)
     {
         var psi = new ProcessStartInfo(xvfb ?? program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (xvfb != null)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", program }) psi.ArgumentList.Add(a);
+            foreach (var a in XvfbArguments(display).Append(program)) psi.ArgumentList.Add(a);
         }
         foreach (var a in new[] { "--data-dir", Path.Combine(folder, "data"), "--frame-stats", Path.Combine(folder, "frames.csv"), "--autopilot", "--levels", levels.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
@@ -203,7 +222,7 @@ internal static class MemoryRun
         return null;
     }
 
-    private static List<Sample> ReadSamples(string path)
+    internal static List<Sample> ReadSamples(string path)
     {
         var list = new List<Sample>();
         if (!File.Exists(path)) return list;
@@ -225,8 +244,4 @@ internal static class MemoryRun
     }
 
     private static double Number(string s) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : 0;
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Where(d => d.Length > 0).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }

@@ -5,7 +5,8 @@ namespace Busline.Bench;
 /// <summary>
 /// `dotnet run -c Release --project bench/Busline.Bench [-- all|name...]` prints the figures of the named benchmarks
 /// (all when none or "all" is named); `micro [options]` runs the micro benchmarks (engine frame, physics, vehicle)
-/// on the benchmark library; `memory [options]` measures the game's memory level after level (see MemoryRun); `prefs-writer DIR` and `prefs-check DIR` are the halves of the preference kill test.
+/// on the benchmark library; `memory [options]` measures the game's memory level after level (see MemoryRun), beside `bare-window FILE`, a
+/// program of its own drawing the same city with no engine (see BareWindow); `prefs-writer DIR` and `prefs-check DIR` are the halves of the preference kill test.
 /// A benchmark is any class named SomethingBench with a public static IEnumerable&lt;string&gt; Run(); its name is
 /// "something".
 /// </summary>
@@ -19,6 +20,7 @@ public static class Program
         if (args.Length >= 1 && args[0] == Micro.MicroBench.Verb) return Micro.MicroBench.Run(args[1..]);
         if (args.Length >= 1 && args[0] == LooksRun.Verb) return LooksRun.Run(args[1..]);
         if (args.Length >= 1 && args[0] == MemoryRun.Verb) return MemoryRun.Run(args[1..]);
+        if (args.Length >= 1 && args[0] == BareWindow.Verb) return BareWindow.Run(args[1..]);
         var benches = Benches();
         bool all = args.Length == 0 || args.Contains("all");
         var chosen = all ? benches : benches.Where(b => args.Contains(b.name)).ToList();

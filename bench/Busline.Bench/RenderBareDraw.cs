@@ -18,57 +18,35 @@ internal sealed unsafe class RenderBareDraw : IDisposable
     private readonly FontSet _fonts;
     private readonly List<GpuMesh> _baked = new();
     private readonly Material _material;
+    private readonly BareScene _scene;
 
     public RenderBareDraw(RenderDrawList list, FontSet fonts)
     {
         _list = list;
         _fonts = fonts;
         _material = Raylib.LoadMaterialDefault();
-        var writer = new VisualWriter(new ShapeEmitter(new Lighting()));
-        var opaque = new GeometrySet();
-        var translucent = new GeometrySet();
-        foreach (var v in list.Visuals) writer.Write(v, opaque, translucent);
-        foreach (var set in new[] { opaque, translucent })
-            for (int i = 0; i < set.Count; i++)
-            {
-                var m = new GpuMesh();
-                m.Upload(set[i], dynamic: false);
-                _baked.Add(m);
-            }
-        Triangles = opaque.TriangleCount + translucent.TriangleCount;
+        _scene = BareScene.From(list);
+        foreach (var b in _scene.Buffers)
+        {
+            var m = new GpuMesh();
+            m.Upload(b, dynamic: false);
+            _baked.Add(m);
+        }
+        Triangles = _scene.Triangles;
+        _scene.Buffers.Clear();
     }
 
     public int Triangles { get; }
 
-    public void DrawImmediate() => Frame(immediate: true);
-    public void DrawBaked() => Frame(immediate: false);
+    public void DrawImmediate() => BareWindow.Draw(_scene, _items ??= Items, _fonts.Regular.Font);
 
-    private void Frame(bool immediate)
+    public void DrawBaked() => BareWindow.Draw(_scene, _bakedWorld ??= Baked, _fonts.Regular.Font);
+
+    private Action? _items, _bakedWorld;
+
+    private void Baked()
     {
-        Raylib.BeginDrawing();
-        int fbh = Raylib.GetRenderHeight();
-        var savedP = Rlgl.GetMatrixProjection();
-        var savedM = Rlgl.GetMatrixModelview();
-        foreach (var v in _list.Views)
-        {
-            Raylib.BeginScissorMode(v.X, v.Y, v.W, v.H);
-            Rlgl.Viewport(v.X, fbh - (v.Y + v.H), v.W, v.H);
-            Raylib.ClearBackground(UiPainter.ToColor(v.Clear));
-            Rlgl.SetMatrixProjection(v.Projection);
-            Rlgl.SetMatrixModelView(v.View);
-            Rlgl.EnableDepthTest();
-            if (immediate) Items();
-            else foreach (var m in _baked) m.Draw(_material);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthTest();
-            Raylib.EndScissorMode();
-        }
-        Rlgl.SetMatrixProjection(savedP);
-        Rlgl.SetMatrixModelView(savedM);
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbh);
-        if (_list.Views.Count == 0) Raylib.ClearBackground(Color.SkyBlue);
-        Widgets();
-        Raylib.EndDrawing();
+        foreach (var m in _baked) m.Draw(_material);
     }
 
     private void Items()
@@ -92,23 +70,6 @@ internal sealed unsafe class RenderBareDraw : IDisposable
                 }
                 Rlgl.PopMatrix();
             }
-    }
-
-    private void Widgets()
-    {
-        var font = _fonts.Regular.Font;
-        foreach (var (r, c, radius, text, size) in _list.Widgets)
-        {
-            if (text != null)
-            {
-                Raylib.DrawTextEx(font, text, new Vector2(r.X, r.Y + (r.Height - size) / 2), size, 0, UiPainter.ToColor(c));
-                continue;
-            }
-            var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
-            float shorter = MathF.Min(r.Width, r.Height);
-            if (radius > 0 && shorter > 0) Raylib.DrawRectangleRounded(rec, MathF.Min(1, 2 * radius / shorter), 8, UiPainter.ToColor(c));
-            else Raylib.DrawRectangleRec(rec, UiPainter.ToColor(c));
-        }
     }
 
     public void Dispose()

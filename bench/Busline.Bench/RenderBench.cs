@@ -41,11 +41,7 @@ public static class RenderBench
 
     private static List<string> UnderXvfb(string xvfb)
     {
-        // `dotnet run` starts the bench through its own launcher; `dotnet Busline.Bench.dll` through dotnet.
-        string self = Environment.ProcessPath ?? "dotnet";
-        var command = Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)
-            ? new[] { self, typeof(RenderBench).Assembly.Location }
-            : new[] { self };
+        var command = SelfCommand();
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" }.Concat(command).Append(WindowArgument)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -57,7 +53,16 @@ public static class RenderBench
         return lines;
     }
 
-    private static string? FindOnPath(string name) =>
+    /// <summary>The command that starts this bench again: `dotnet run` starts it through its own launcher, `dotnet Busline.Bench.dll` through dotnet.</summary>
+    public static string[] SelfCommand()
+    {
+        string self = Environment.ProcessPath ?? "dotnet";
+        return Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)
+            ? new[] { self, typeof(RenderBench).Assembly.Location }
+            : new[] { self };
+    }
+
+    internal static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Where(d => d.Length > 0).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }

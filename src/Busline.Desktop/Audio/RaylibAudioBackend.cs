@@ -7,6 +7,9 @@ namespace Busline.Desktop.Audio;
 /// <summary>
 /// Plays the synthesised clips through raylib. One-shots are sound aliases (several sources may play one clip at
 /// once); a looping source gets its own music stream, which repeats without a gap and takes a pitch per frame.
+/// Each clip is kept once as its WAV file in native memory, which the streams read; the device's own copy of a clip
+/// (converted to the device's format, 32-bit float stereo: four times the 16-bit mono file) is made the first time
+/// the clip plays as a one-shot, so clips that only ever loop (the engine, the music tracks) never get one.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -72,10 +75,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.CloseAudioDevice();
     }
 
-    /// <summary>A clip on the device: a sound for one-shots, its WAV bytes in native memory for streams.</summary>
+    /// <summary>A clip on the device: its WAV bytes in native memory for streams, and a sound for one-shots once one plays.</summary>
     private sealed class LoadedClip : IDisposable
     {
-        public Sound Sound;
+        private Sound _sound;
+        private bool _hasSound;
         public byte* Wav;
         public int WavSize;
         public readonly Stack<Sound> FreeAliases = new();
@@ -89,19 +93,27 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             // Raylib reads a stream's file from this memory while it plays, so it must not move or go away.
             c.Wav = (byte*)NativeMemory.Alloc((nuint)clip.Wav.Length);
             clip.Wav.AsSpan().CopyTo(new Span<byte>(c.Wav, clip.Wav.Length));
+            return c;
+        }
+
+        /// <summary>The device's copy of the clip, made when it first plays as a one-shot (one-shot clips are short: a second or two).</summary>
+        private Sound DeviceSound()
+        {
+            if (_hasSound) return _sound;
             fixed (byte* ext = ".wav\0"u8)
             {
-                var wave = Raylib.LoadWaveFromMemory((sbyte*)ext, c.Wav, c.WavSize);
-                c.Sound = Raylib.LoadSoundFromWave(wave);
+                var wave = Raylib.LoadWaveFromMemory((sbyte*)ext, Wav, WavSize);
+                _sound = Raylib.LoadSoundFromWave(wave);
                 Raylib.UnloadWave(wave);
             }
-            return c;
+            _hasSound = true;
+            return _sound;
         }
 
         public Sound TakeAlias()
         {
             if (FreeAliases.TryPop(out var s)) return s;
-            s = Raylib.LoadSoundAlias(Sound);
+            s = Raylib.LoadSoundAlias(DeviceSound());
             Aliases.Add(s);
             return s;
         }
@@ -119,7 +131,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         {
             foreach (var a in Aliases) Raylib.UnloadSoundAlias(a);
             foreach (var m in Streams) Raylib.UnloadMusicStream(m);
-            Raylib.UnloadSound(Sound);
+            if (_hasSound) Raylib.UnloadSound(_sound);
             NativeMemory.Free(Wav);
         }
     }

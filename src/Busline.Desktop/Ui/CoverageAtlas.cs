@@ -7,7 +7,8 @@ namespace Busline.Desktop.Ui;
 /// Loads a font as raylib's own loader does, but keeps its atlas in one channel: raylib's atlas stores each pixel as
 /// a grey that is always white and a coverage, so half of it (2.7 MiB a face at our size, mipmaps included) says
 /// nothing. The texture holds the coverage alone and the GPU reads it back as white with that alpha, which samples,
-/// filters and mipmaps to the very same colours. Where the texture's channels cannot be routed so (no desktop
+/// filters and mipmaps to the very same colours; and only the atlas's rows that hold glyphs are kept (see
+/// <see cref="UsedHeight"/>). Where the texture's channels cannot be routed so (no desktop
 /// OpenGL library to ask), or the atlas is not white, the caller loads the font raylib's way.
 /// </summary>
 internal static unsafe class CoverageAtlas
@@ -42,9 +43,10 @@ internal static unsafe class CoverageAtlas
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, Padding, 0);
         uint id = 0;
+        int width = atlas.Width, height = UsedHeight(recs, count, atlas.Height);
         if (atlas.Format == PixelFormat.UncompressedGrayAlpha && atlas.Data != null)
         {
-            int pixels = atlas.Width * atlas.Height;
+            int pixels = width * height;
             var source = (byte*)atlas.Data;
             var coverage = (byte*)NativeMemory.Alloc((nuint)pixels);
             bool white = true;
@@ -53,10 +55,9 @@ internal static unsafe class CoverageAtlas
                 white = source[2 * i] == 255;
                 coverage[i] = source[2 * i + 1];
             }
-            if (white) id = Rlgl.LoadTexture(coverage, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, 1);
+            if (white) id = Rlgl.LoadTexture(coverage, width, height, PixelFormat.UncompressedGrayscale, 1);
             NativeMemory.Free(coverage);
         }
-        int width = atlas.Width, height = atlas.Height;
         Raylib.UnloadImage(atlas);
         if (id == 0)
         {
@@ -77,6 +78,18 @@ internal static unsafe class CoverageAtlas
             Recs = recs,
             Texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
         };
+    }
+
+    /// <summary>
+    /// The atlas's rows that hold glyphs, as a power of two: raylib sizes the atlas as a square of a power of two and
+    /// puts a small white square for drawing shapes in its last rows, which nothing here draws with; our faces fill
+    /// under half of it. Cut at a power of two, every mipmap level the text is drawn from keeps the same texels.
+    /// </summary>
+    internal static int UsedHeight(Rectangle* recs, int count, int atlasHeight)
+    {
+        int bottom = 1;
+        for (int i = 0; i < count; i++) bottom = Math.Max(bottom, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
+        return Math.Min(atlasHeight, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)bottom));
     }
 
     private static delegate* unmanaged<int, int, int*, void> _swizzle;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Busline.Engine;
 
@@ -15,8 +16,9 @@ internal sealed class GridMap
         CellSize = cellSize;
         Width = width;
         Height = height;
-        Walkable = new bool[width * height];
-        _region = new ushort[width * height];
+        _open = new ulong[(width * height + 63) >> 6];
+        _chunkOf = new int[(width * height + ChunkCells - 1) >> ChunkShift];
+        _region = new byte[ChunkCapacity << ChunkShift];
     }
 
     public static readonly GridMap Empty = new(0, 0, 1, 0, 0);
@@ -26,28 +28,123 @@ internal sealed class GridMap
     public float CellSize { get; }
     public int Width { get; }
     public int Height { get; }
-    public bool[] Walkable { get; }
 
-    // Region numbers, 16-bit while they fit (a city is one or a few regions), widened to 32 bits for good the first
-    // time a labelling numbers more: 2 bytes a cell of a million-cell grid instead of 4.
-    private ushort[]? _region;
+    // Which cells are walkable, a bit each (a byte each is 1 MB for a city), 64 cells to a word.
+    private readonly ulong[] _open;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool IsWalkable(int cell) => ((_open[cell >> 6] >> cell) & 1) != 0;
+
+    public void SetWalkable(int cell, bool walkable)
+    {
+        if (walkable) _open[cell >> 6] |= 1UL << cell;
+        else _open[cell >> 6] &= ~(1UL << cell);
+    }
+
+    /// <summary>Makes every cell walkable or blocked.</summary>
+    public void FillWalkable(bool walkable)
+    {
+        Array.Fill(_open, walkable ? ulong.MaxValue : 0);
+        int past = Width * Height & 63;
+        if (walkable && past != 0) _open[^1] = (1UL << past) - 1;
+    }
+
+    /// <summary>The walkable bits themselves, for a copy of the fixed ground to be taken from and put back into.</summary>
+    internal ulong[] WalkableBits => _open;
+
+    /// <summary>Which cells are walkable, a flag a cell, for a check against another map.</summary>
+    internal bool[] WalkableCopy()
+    {
+        var copy = new bool[Width * Height];
+        for (int i = 0; i < copy.Length; i++) copy[i] = IsWalkable(i);
+        return copy;
+    }
+
+    // What is kept per walkable cell (the region here, the search's runs) is stored by chunks of 16 consecutive
+    // cells, only for the chunks that hold a walkable cell: a city is a quarter walkable, in thin streets, so 4
+    // chunks in 10 are stored. A chunk is numbered the first time one of its cells is written and keeps its number
+    // while the map lives; number 0 stands for every chunk not stored and stays all zeros, the region and run of a
+    // blocked cell.
+    public const int ChunkShift = 4;
+    private const int ChunkCells = 1 << ChunkShift;
+    private readonly int[] _chunkOf;
+
+    /// <summary>Chunks numbered so far, the zero chunk included.</summary>
+    public int ChunkCount { get; private set; } = 1;
+
+    /// <summary>Chunks the stores made for this map have room for; a store reads chunk numbers below it.</summary>
+    public int ChunkCapacity { get; private set; } = 4;
+
+    /// <summary>Where in a store by chunks a cell's value is; the zero chunk's for a chunk never written.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int SlotOf(int cell) => (_chunkOf[cell >> ChunkShift] << ChunkShift) | (cell & (ChunkCells - 1));
+
+    /// <summary>As <see cref="SlotOf"/>, numbering the cell's chunk first if it has none, so the slot may be written.</summary>
+    public int WritableSlotOf(int cell)
+    {
+        int chunk = _chunkOf[cell >> ChunkShift];
+        if (chunk == 0) chunk = NewChunk(cell >> ChunkShift);
+        return (chunk << ChunkShift) | (cell & (ChunkCells - 1));
+    }
+
+    private int NewChunk(int index)
+    {
+        if (ChunkCount == ChunkCapacity) GrowChunks(ChunkCount + ChunkCount / 2 + 16);
+        _chunkOf[index] = ChunkCount;
+        return ChunkCount++;
+    }
+
+    /// <summary>
+    /// Numbers, in cell order, every chunk that holds a walkable cell and has no number yet, making room for all
+    /// of them at once (and a sixteenth more, for the cells a level opens later).
+    /// </summary>
+    private void NumberWalkableChunks()
+    {
+        int needed = 0;
+        for (int c = 0; c < _chunkOf.Length; c++)
+            if (_chunkOf[c] == 0 && HasWalkable(c)) needed++;
+        if (needed == 0) return;
+        if (ChunkCount + needed > ChunkCapacity) GrowChunks(ChunkCount + needed + (ChunkCount + needed) / 16 + 16);
+        for (int c = 0; c < _chunkOf.Length; c++)
+            if (_chunkOf[c] == 0 && HasWalkable(c)) _chunkOf[c] = ChunkCount++;
+    }
+
+    // A chunk's 16 cells are a quarter of a word of bits.
+    private bool HasWalkable(int chunk) => ((_open[chunk >> (6 - ChunkShift)] >> (chunk << ChunkShift)) & 0xFFFF) != 0;
+
+    private void GrowChunks(int capacity)
+    {
+        ChunkCapacity = capacity;
+        if (_wideRegion != null) Array.Resize(ref _wideRegion, capacity << ChunkShift);
+        else Array.Resize(ref _region, capacity << ChunkShift);
+    }
+
+    // Region numbers, a byte while they fit (a city is one or a few regions), widened to 32 bits for good the first
+    // time a labelling numbers more.
+    private byte[]? _region;
     private int[]? _wideRegion;
 
     /// <summary>Region number of a walkable cell, from 1; 0 for blocked cells.</summary>
-    public int RegionOf(int cell) => _wideRegion != null ? _wideRegion[cell] : _region![cell];
+    public int RegionOf(int cell) => _wideRegion != null ? _wideRegion[SlotOf(cell)] : _region![SlotOf(cell)];
 
     /// <summary>The region of every cell, for a check against another labelling.</summary>
-    internal int[] RegionsCopy() => _wideRegion != null ? (int[])_wideRegion.Clone() : Array.ConvertAll(_region!, r => (int)r);
+    internal int[] RegionsCopy()
+    {
+        var copy = new int[Width * Height];
+        for (int i = 0; i < copy.Length; i++) copy[i] = RegionOf(i);
+        return copy;
+    }
 
     public int RegionCount { get; private set; }
 
     private void SetRegion(int cell, int region)
     {
-        if (_wideRegion != null) _wideRegion[cell] = region;
-        else _region![cell] = (ushort)region;
+        int slot = WritableSlotOf(cell);
+        if (_wideRegion != null) _wideRegion[slot] = region;
+        else _region![slot] = (byte)region;
     }
 
-    /// <summary>Numbers past 16 bits from here on: the numbers so far move to a 32-bit table.</summary>
+    /// <summary>Numbers past 8 bits from here on: the numbers so far move to a 32-bit table.</summary>
     private void Widen()
     {
         _wideRegion = Array.ConvertAll(_region!, r => (int)r);
@@ -61,7 +158,7 @@ internal sealed class GridMap
 
     public bool InGrid(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height;
 
-    public bool IsOpen(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height && Walkable[y * Width + x];
+    public bool IsOpen(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height && IsWalkable(y * Width + x);
 
     public int CellX(float worldX) => (int)MathF.Floor((worldX - OriginX) / CellSize);
     public int CellY(float worldZ) => (int)MathF.Floor((worldZ - OriginZ) / CellSize);
@@ -90,7 +187,7 @@ internal sealed class GridMap
             {
                 var d = CellCenter(x, y) - center;
                 if (MathF.Abs(Vector2.Dot(d, right)) <= half.X && MathF.Abs(Vector2.Dot(d, forward)) <= half.Y)
-                    Walkable[y * Width + x] = walkable;
+                    SetWalkable(y * Width + x, walkable);
             }
         }
         return x0 <= x1 && y0 <= y1 ? (x1 - x0 + 1) * (y1 - y0 + 1) : 0;
@@ -109,6 +206,7 @@ internal sealed class GridMap
     /// <summary>Starts numbering the regions afresh; <see cref="LabelSome"/> does the work.</summary>
     public void BeginLabelling()
     {
+        NumberWalkableChunks();
         if (_wideRegion != null) Array.Clear(_wideRegion);
         else Array.Clear(_region!);
         // Kept between labellings: a grid relabelled at every level must not leave a large array behind each time.
@@ -150,11 +248,11 @@ internal sealed class GridMap
             for (; start < n; start++)
             {
                 if (--cells < 0) { _labelAt = start; Save(top, region); return false; }
-                if (!Walkable[start]) continue;
+                if (!IsWalkable(start)) continue;
                 _labelWalkable++;
                 if (RegionOf(start) != 0) continue;
                 region++;
-                if (region > ushort.MaxValue && _wideRegion == null) Widen();
+                if (region > byte.MaxValue && _wideRegion == null) Widen();
                 SetRegion(start, region);
                 stack[top++] = start;
                 break;

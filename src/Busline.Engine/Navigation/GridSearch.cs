@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Busline.Engine;
 
@@ -29,9 +30,6 @@ internal sealed class GridSearch
         public bool Closed;
     }
 
-    /// <summary>The longest side of a map a search takes: the run tables hold 16-bit distances.</summary>
-    public const int MaxSide = short.MaxValue;
-
     private int[] _slots = new int[2048];
     private int _slotShift = 32 - 11;
     private Visit[] _visits = new Visit[1024];
@@ -41,8 +39,14 @@ internal sealed class GridSearch
     private int _heapCount;
     private readonly List<int> _cells = new();
     // For each open cell and straight direction (+x, -x, +y, -y): the distance to the first cell of the run, from
-    // this one on, where the path may turn; or, if a wall comes first, minus the distance to the wall.
-    private readonly short[][] _runs;
+    // this one on, where the path may turn; or, if a wall comes first, minus the distance to the wall. Kept in the
+    // map's chunks, a byte a cell: distances up to 111 as they are, a longer one as a skip, "nothing for 2^j cells,
+    // read again there" (stored as 112 + j - 6 or its negative, the longest power of two short of the distance, the
+    // sign the run's), so a run of a thousand cells takes three reads, and a search that only asks whether a run
+    // ends at a wall needs none. A tenth of a city's walkable cells have runs past 111.
+    private readonly sbyte[][] _runs;
+    private const int Exact = 111;
+    private const int FirstSkip = Exact + 1, FirstSkipShift = 6;
     private int _goal, _goalX, _goalY;
     private readonly List<Vector2> _corners = new();
 
@@ -52,12 +56,51 @@ internal sealed class GridSearch
     internal GridSearch(GridMap map, bool measure)
     {
         _map = map;
-        int n = map.Width * map.Height;
-        if (map.Width > MaxSide || map.Height > MaxSide) throw new ArgumentException($"A map searched has at most {MaxSide} cells a side.", nameof(map));
-        _runs = new short[4][];
-        for (int d = 0; d < 4; d++) _runs[d] = new short[n];
+        _runs = new sbyte[4][];
+        for (int d = 0; d < 4; d++) _runs[d] = new sbyte[map.ChunkCapacity << GridMap.ChunkShift];
         if (measure) MeasureRuns();
     }
+
+    /// <summary>Makes room in the run tables for every chunk the map has numbered.</summary>
+    private void FitChunks()
+    {
+        int length = _map.ChunkCapacity << GridMap.ChunkShift;
+        if (_runs[0].Length >= length) return;
+        for (int d = 0; d < 4; d++) Array.Resize(ref _runs[d], length);
+    }
+
+    /// <summary>A cell's run in one direction (<paramref name="step"/> the cell index's change a cell along it), Far marks followed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int RunAt(sbyte[] runs, int cell, int step)
+    {
+        int k = runs[_map.SlotOf(cell)];
+        return k >= -Exact && k <= Exact ? k : SkippingRunAt(runs, cell, step, k);
+    }
+
+    private int SkippingRunAt(sbyte[] runs, int cell, int step, int k)
+    {
+        int skipped = 0;
+        do
+        {
+            int skip = 1 << (Math.Abs(k) - FirstSkip + FirstSkipShift);
+            skipped += skip;
+            cell += skip * step;
+            k = runs[_map.SlotOf(cell)];
+        }
+        while (k < -Exact || k > Exact);
+        return k >= 0 ? k + skipped : k - skipped;
+    }
+
+    /// <summary>A run as it is stored: exact up to <see cref="Exact"/>, else the longest skip short of it, signed as the run.</summary>
+    private static sbyte Stored(int k)
+    {
+        int length = Math.Abs(k);
+        if (length <= Exact) return (sbyte)k;
+        int code = FirstSkip + BitOperations.Log2((uint)length - 1) - FirstSkipShift;
+        return (sbyte)(k > 0 ? code : -code);
+    }
+
+    private int StepOf(int d) => d == 0 ? 1 : d == 1 ? -1 : d == 2 ? _map.Width : -_map.Width;
 
     /// <summary>Measures the runs again after the map's cells changed, in the arrays it has.</summary>
     public void Refresh() => MeasureRuns();
@@ -82,6 +125,7 @@ internal sealed class GridSearch
     /// </summary>
     public void BeginMeasuring(IReadOnlyList<CellBlock>? changed)
     {
+        FitChunks();
         _measuringDirection = 0;
         _measuringLine = 0;
         _allLines = changed == null;
@@ -117,8 +161,22 @@ internal sealed class GridSearch
         return true;
     }
 
-    /// <summary>The runs in one direction, for a check against runs measured from scratch.</summary>
-    internal int[] RunsOf(int direction) => Array.ConvertAll(_runs[direction], k => (int)k);
+    /// <summary>
+    /// The runs in one direction as the search reads them (whether a run ends at a wall from the stored byte alone,
+    /// its length with skips followed), for a check against runs measured from scratch or counted.
+    /// </summary>
+    internal int[] RunsOf(int direction)
+    {
+        var stored = _runs[direction];
+        var runs = new int[_map.Width * _map.Height];
+        for (int i = 0; i < runs.Length; i++)
+        {
+            if (!_map.IsWalkable(i)) continue;
+            int length = Math.Abs(RunAt(stored, i, StepOf(direction)));
+            runs[i] = stored[_map.SlotOf(i)] < 0 ? -length : length;
+        }
+        return runs;
+    }
 
     private bool[]? _rows;
     private bool[]? _columns;
@@ -140,15 +198,16 @@ internal sealed class GridSearch
     {
         path.Clear();
         Expanded = 0;
+        FitChunks();
         var f = new Vector2(from.X, from.Z);
         var t = new Vector2(to.X, to.Z);
         int start = CellOf(f);
-        bool fromInside = start >= 0 && _map.Walkable[start];
+        bool fromInside = start >= 0 && _map.IsWalkable(start);
         if (!fromInside) start = Nearest(f, 0, f);
         if (start < 0) return false;
         int region = _map.RegionOf(start);
         int goal = CellOf(t);
-        bool toInside = goal >= 0 && _map.Walkable[goal] && _map.RegionOf(goal) == region;
+        bool toInside = goal >= 0 && _map.IsWalkable(goal) && _map.RegionOf(goal) == region;
         if (!toInside) goal = Nearest(t, region, f);
         if (goal < 0 || !Search(start, goal)) return false;
 
@@ -203,7 +262,7 @@ internal sealed class GridSearch
                 {
                     if ((uint)x >= (uint)_map.Width) continue;
                     int i = y * _map.Width + x;
-                    if (!_map.Walkable[i] || (region != 0 && _map.RegionOf(i) != region)) continue;
+                    if (!_map.IsWalkable(i) || (region != 0 && _map.RegionOf(i) != region)) continue;
                     var c = _map.CellCenter(x, y);
                     float d = Vector2.DistanceSquared(c, q);
                     if (d > bestD + 1e-4f) continue;
@@ -256,7 +315,6 @@ internal sealed class GridSearch
         _visits[first].Parent = -1;
         Push(start, Heuristic(start % w, start / w, gx, gy));
         if (JumpPoints) return JumpSearch(start, goal);
-        var open = _map.Walkable;
         while (_heapCount > 0)
         {
             int node = Pop();
@@ -274,7 +332,7 @@ internal sealed class GridSearch
                 int nx = cx + ox, ny = cy + oy;
                 if (!_map.IsOpen(nx, ny)) continue;
                 bool diagonal = k >= 4;
-                if (diagonal && (!open[cy * w + nx] || !open[ny * w + cx])) continue;
+                if (diagonal && (!_map.IsWalkable(cy * w + nx) || !_map.IsWalkable(ny * w + cx))) continue;
                 int ni = ny * w + nx;
                 int v = Find(ni);
                 if (v >= 0 && _visits[v].Closed) continue;
@@ -433,7 +491,7 @@ internal sealed class GridSearch
     {
         int w = _map.Width;
         if (dx == 0 || dy == 0) return StraightJump(x, y, dx, dy);
-        short[] alongX = _runs[dx > 0 ? 0 : 1], alongY = _runs[dy > 0 ? 2 : 3];
+        sbyte[] alongX = _runs[dx > 0 ? 0 : 1], alongY = _runs[dy > 0 ? 2 : 3];
         while (true)
         {
             if (!_map.IsOpen(x, y)) return -1;
@@ -452,20 +510,24 @@ internal sealed class GridSearch
         var runs = _runs[dx > 0 ? 0 : dx < 0 ? 1 : dy > 0 ? 2 : 3];
         if (!_map.IsOpen(x, y)) return -1;
         int i = y * _map.Width + x;
-        int k = runs[i];
+        int step = dx + dy * _map.Width;
         int toGoal = dx != 0 ? (_goalY == y ? (_goalX - x) * dx : -1) : (_goalX == x ? (_goalY - y) * dy : -1);
+        // A run that ends at a wall, with the goal off its line, leads nowhere, however long it is.
+        if (toGoal < 0 && runs[_map.SlotOf(i)] < 0) return -1;
+        int k = RunAt(runs, i, step);
         if (toGoal >= 0 && toGoal <= (k >= 0 ? k : -k - 1)) return _goal;
-        return k >= 0 ? i + k * (dx + dy * _map.Width) : -1;
+        return k >= 0 ? i + k * step : -1;
     }
 
     /// <summary>True when a straight run from (x, y) reaches a cell where the path may turn, or the goal.</summary>
-    private bool Reaches(int x, int y, int dx, int dy, short[] runs)
+    private bool Reaches(int x, int y, int dx, int dy, sbyte[] runs)
     {
         if (!_map.IsOpen(x, y)) return false;
-        int k = runs[y * _map.Width + x];
-        if (k >= 0) return true;
+        int i = y * _map.Width + x;
+        // The stored run has the sign of the whole one: whether it ends at a wall needs no skips followed.
+        if (runs[_map.SlotOf(i)] >= 0) return true;
         int toGoal = dx != 0 ? (_goalY == y ? (_goalX - x) * dx : -1) : (_goalX == x ? (_goalY - y) * dy : -1);
-        return toGoal >= 0 && toGoal <= -k - 1;
+        return toGoal >= 0 && toGoal <= -RunAt(runs, i, dx + dy * _map.Width) - 1;
     }
 
     private void MeasureRuns()
@@ -488,9 +550,13 @@ internal sealed class GridSearch
             int along = (dx > 0 || dy > 0) ? step : length - 1 - step;
             int x = dx != 0 ? along : line, y = dx != 0 ? line : along;
             int i = y * w + x;
-            if (!_map.Walkable[i]) { wallAt = step; forcedAt = -1; run[i] = 0; continue; }
+            // A blocked cell's run is 0, which its slot already holds if its chunk is not stored.
+            if (!_map.IsWalkable(i)) { wallAt = step; forcedAt = -1; run[_map.SlotOf(i)] = 0; continue; }
             if (Forced(x, y, dx, dy)) forcedAt = step;
-            run[i] = (short)(forcedAt >= 0 ? forcedAt - step : -((wallAt >= 0 ? wallAt : length) - step));
+            int k = forcedAt >= 0 ? forcedAt - step : -((wallAt >= 0 ? wallAt : length) - step);
+            int slot = _map.WritableSlotOf(i);
+            if (slot >= run.Length) { FitChunks(); run = _runs[d]; }
+            run[slot] = Stored(k);
         }
     }
 

@@ -210,9 +210,6 @@ public sealed class NavigationGrid
             cs *= (float)Math.Sqrt(cells / MaxCells) * 1.01f;
             _scene.Runtime.Log.WriteOnce("navgrid-coarse", $"navigation: walk surfaces span {maxX - minX:0} m by {maxZ - minZ:0} m; cells widened to {cs:0.00} m");
         }
-        // The path search's run tables hold 16-bit distances: a side longer than that many cells widens them too.
-        double side = Math.Max(Math.Ceiling((maxX - minX) / cs + 2), Math.Ceiling((maxZ - minZ) / cs + 2));
-        if (side > GridSearch.MaxSide - 4) cs *= (float)(side / (GridSearch.MaxSide - 4)) * 1.01f;
         float ox = MathF.Floor(minX / cs) * cs - cs, oz = MathF.Floor(minZ / cs) * cs - cs;
         int w = (int)MathF.Ceiling((maxX - ox) / cs) + 1, h = (int)MathF.Ceiling((maxZ - oz) / cs) + 1;
 
@@ -296,7 +293,7 @@ public sealed class NavigationGrid
             if (shared!.Owner != null && shared.Owner != this) shared.Owner.GiveUpBase();
             shared.Owner = this;
             map = shared.Map;
-            Array.Copy(shared.Cells, map.Walkable, shared.Cells.Length);
+            shared.RestoreCells();
             shared.Reuses++;
             LastBuildReusedBase = true;
         }

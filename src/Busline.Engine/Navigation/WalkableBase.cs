@@ -13,18 +13,22 @@ internal sealed class WalkableBase
     {
         Key = key;
         Map = map;
-        Cells = (bool[])map.Walkable.Clone();
+        _cells = (ulong[])map.WalkableBits.Clone();
     }
 
     /// <summary>A hash of the fixed surfaces and obstacles and of the grid's frame and settings.</summary>
     public long Key { get; }
     public GridMap Map { get; }
-    /// <summary>The fixed cells alone, to start each borrowing grid from.</summary>
-    public bool[] Cells { get; }
     public GridSearch? Search { get; set; }
     /// <summary>The blocks the last borrower painted over the fixed cells: what the next one must measure again.</summary>
     public List<CellBlock> Patched { get; } = new();
     public NavigationGrid? Owner { get; set; }
     /// <summary>Times a grid was made from this base rather than painted from scratch.</summary>
     public int Reuses { get; set; }
+
+    // The fixed cells alone, to start each borrowing grid from.
+    private readonly ulong[] _cells;
+
+    /// <summary>Puts the map's cells back to the fixed ground alone.</summary>
+    public void RestoreCells() => Array.Copy(_cells, Map.WalkableBits, _cells.Length);
 }

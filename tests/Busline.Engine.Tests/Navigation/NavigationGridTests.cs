@@ -77,25 +77,28 @@ public class NavigationGridTests
         Assert.True(grid.IsWalkable(new Vector3(0, 0, -5)));
     }
 
+    // The last: ground 300 m across with a little clutter, so runs of hundreds of cells, stored as skips.
     [Theory]
-    [InlineData(1, 0.15)]
-    [InlineData(2, 0.3)]
-    [InlineData(3, 0.45)]
-    public void Jumping_finds_paths_as_short_as_the_plain_search_through_random_clutter(int seed, double density)
+    [InlineData(1, 0.15, 60)]
+    [InlineData(2, 0.3, 60)]
+    [InlineData(3, 0.45, 60)]
+    [InlineData(4, 0.05, 300)]
+    public void Jumping_finds_paths_as_short_as_the_plain_search_through_random_clutter(int seed, double density, int side)
     {
         var rng = new Random(seed);
+        int half = side / 2;
         var grid = Grid(scene =>
         {
-            WalkScene.Ground(scene, Vector3.Zero, 60, 60);
+            WalkScene.Ground(scene, Vector3.Zero, side, side);
             for (int i = 0; i < (int)(density * 400); i++)
-                WalkScene.Obstacle(scene, new Vector3(rng.Next(-30, 30), 0, rng.Next(-30, 30)), rng.Next(1, 6), rng.Next(1, 6));
+                WalkScene.Obstacle(scene, new Vector3(rng.Next(-half, half), 0, rng.Next(-half, half)), rng.Next(1, 6), rng.Next(1, 6));
         });
         var search = grid.Search!;
         var path = new List<Vector3>();
         for (int trial = 0; trial < 40; trial++)
         {
-            var a = new Vector3(rng.Next(-29, 29) + 0.25f, 0, rng.Next(-29, 29) + 0.25f);
-            var b = new Vector3(rng.Next(-29, 29) + 0.25f, 0, rng.Next(-29, 29) + 0.25f);
+            var a = new Vector3(rng.Next(1 - half, half - 1) + 0.25f, 0, rng.Next(1 - half, half - 1) + 0.25f);
+            var b = new Vector3(rng.Next(1 - half, half - 1) + 0.25f, 0, rng.Next(1 - half, half - 1) + 0.25f);
             search.JumpPoints = false;
             Assert.True(grid.FindPath(a, b, path));
             float plain = search.LastCost;

@@ -112,7 +112,7 @@ public class SharedGroundTests
 
     /// <summary>The cells and region numbers of a grid, and its search's runs, to compare builds by.</summary>
     private static (bool[] Walkable, int[] Region, int[][] Runs) Snapshot(NavigationGrid grid) =>
-        ((bool[])grid.Map.Walkable.Clone(), grid.Map.RegionsCopy(), Enumerable.Range(0, 4).Select(d => (int[])grid.Search!.RunsOf(d).Clone()).ToArray());
+        (grid.Map.WalkableCopy(), grid.Map.RegionsCopy(), Enumerable.Range(0, 4).Select(d => (int[])grid.Search!.RunsOf(d).Clone()).ToArray());
 
     private static void SameGrid((bool[] Walkable, int[] Region, int[][] Runs) expected, NavigationGrid grid)
     {
@@ -236,6 +236,45 @@ public class SharedGroundTests
                 _ => AtOnce(scene => City(scene, 0)),
             };
             SameGrid(expected, runtime.ActiveScene!.Navigation);
+        }
+    }
+
+    /// <summary>A static city of two strips of ground far apart, and a level (1) whose own square of ground joins them.</summary>
+    private static void Strips(Scene scene, int level)
+    {
+        var city = scene.CreateObject("City");
+        city.IsStatic = true;
+        foreach (float x in new[] { -90f, 90f })
+        {
+            var strip = city.CreateChild("Strip");
+            strip.IsStatic = true;
+            strip.Placement.Position = new Vector3(x, 0, 0);
+            strip.AddComponent<WalkSurface>().Size = new Vector2(20, 200);
+        }
+        if (level == 1) scene.CreateObject("Square").AddComponent<WalkSurface>().Size = new Vector2(160, 120);
+        scene.CreateObject("Walker").AddComponent<NavAgent>();
+    }
+
+    [Fact]
+    public void A_level_that_opens_much_ground_the_city_lacks_gets_the_grid_built_at_once()
+    {
+        // The square opens four times the cells the strips have: far more than the room kept beside theirs.
+        int level = 0;
+        using var runtime = new Runtime();
+        runtime.Scenes.Add("city", scene => Strips(scene, level));
+        runtime.Start();
+        foreach (int next in new[] { 1, 0, 1 })
+        {
+            level = next;
+            runtime.Scenes.Load("city");
+            runtime.Step(1f / 60f);
+            var grid = runtime.ActiveScene!.Navigation;
+            Assert.True(grid.LastBuildReusedBase);
+            SameGrid(AtOnce(scene => Strips(scene, next)), grid);
+            var path = new List<Vector3>();
+            Assert.True(grid.FindPath(new Vector3(-90, 0, 0), new Vector3(90, 0, 0), path));
+            // Without the square the walk ends at the near edge of its own strip.
+            Assert.Equal(next == 1 ? 90f : -80.25f, path[^1].X, 0.01f);
         }
     }
 
