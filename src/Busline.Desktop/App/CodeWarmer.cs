@@ -6,8 +6,10 @@ namespace Busline.Desktop.App;
 /// <summary>
 /// Compiles the game's own code on a background thread while the menus run, so the first frame that calls a
 /// method (the first gameplay frame calls hundreds for the first time: the scripts' entry points, the traffic,
-/// the bus, the walkers) finds it compiled instead of waiting for the compiler. Nothing is run: a method is only
-/// made ready, and a type's static constructor, compiled too, still runs at the type's first real use.
+/// the bus, the walkers) finds it compiled instead of waiting for the compiler. Of the libraries beside it only
+/// what the game's code reaches is compiled: most of a library is code the game never calls, and every method
+/// compiled stays in memory. Nothing is run: a method is only made ready, and a type's static constructor,
+/// compiled too, still runs at the type's first real use.
 /// </summary>
 internal static class CodeWarmer
 {
@@ -23,7 +25,7 @@ internal static class CodeWarmer
         int workers = Math.Clamp(Environment.ProcessorCount / 3, 1, 3);
         StartWorker(() =>
         {
-            var share = new Share(TypesOf(ProgramAssemblies()));
+            var share = new Share(TypesOf(ProgramAssemblies().Where(a => CodeOrigins.Of(a) == CodeOrigin.Own).ToList()));
             for (int i = 1; i < workers; i++) StartWorker(() => Work(share));
             Work(share);
         });
@@ -81,12 +83,6 @@ internal static class CodeWarmer
         found.Add(assembly);
     }
 
-    /// <summary>
-    /// Makes ready every method that can be compiled without knowing type arguments, then the generic code those
-    /// methods reach with their type arguments filled in; returns how many.
-    /// </summary>
-    public static int Run(IReadOnlyList<Assembly> assemblies) => Work(new Share(TypesOf(assemblies)));
-
     private static Type?[] TypesOf(IReadOnlyList<Assembly> assemblies)
     {
         var all = new List<Type?>();
@@ -105,7 +101,7 @@ internal static class CodeWarmer
         int i;
         while ((i = Interlocked.Increment(ref share.Next)) < share.Types.Length)
             if (share.Types[i] is { } type) prepared += Prepare(type, bodies);
-        return prepared + PrepareGenericUses(bodies);
+        return prepared + PrepareReached(bodies);
     }
 
     /// <summary>Makes ready the methods and constructors a type declares, its static constructor without running it; returns how many.</summary>
@@ -135,9 +131,10 @@ internal static class CodeWarmer
 
     /// <summary>
     /// Makes ready the closed generic methods <paramref name="bodies"/> call (a list of floats, a span of a struct,
-    /// the game's own generic types), then those their bodies call in turn; returns how many. Nothing is run.
+    /// the game's own generic types) and the library methods they call, then those their bodies call in turn; returns
+    /// how many. Nothing is run.
     /// </summary>
-    internal static int PrepareGenericUses(IEnumerable<MethodBase> bodies)
+    internal static int PrepareReached(IEnumerable<MethodBase> bodies)
     {
         var pending = new Queue<MethodBase>(bodies);
         var seen = new HashSet<MethodBase>();
@@ -159,12 +156,14 @@ internal static class CodeWarmer
                     prepared++;
                 }
                 pending.Enqueue(callee);
-                if (callee.DeclaringType is not { IsConstructedGenericType: true } type) continue;
-                // The static constructor of a generic type is called by no body: compiled here, it still runs only at the type's first use.
+                if (callee.DeclaringType is not { } type || !type.IsConstructedGenericType && CodeOrigins.Of(type.Assembly) != CodeOrigin.Library) continue;
+                // The static constructor of a generic or a library type is called by no body: compiled here, it still
+                // runs only at the type's first use.
                 if (types.Add(type) && type.TypeInitializer is { } init && Prepare(init, GenericUses.Instantiation(init))) prepared++;
-                // An object of the program's own generic types made here may be called through an interface or a base
-                // class, which no call site names (the framework's collections have dozens of such methods, rarely used).
-                if (callee is ConstructorInfo && !GenericUses.InFramework(callee) && made.Add(type))
+                // An object of the program's own generic types or of a library's made here may be called through an
+                // interface or a base class, which no call site names (the framework's collections have dozens of such
+                // methods, rarely used).
+                if (callee is ConstructorInfo { IsStatic: false } && !GenericUses.InFramework(callee) && made.Add(type))
                     foreach (var method in type.GetMethods(Declared))
                         if (method.IsVirtual && !method.IsAbstract) calls.Add(method);
             }

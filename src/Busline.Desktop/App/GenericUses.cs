@@ -1,15 +1,15 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
-using System.Runtime.InteropServices;
 
 namespace Busline.Desktop.App;
 
 /// <summary>
 /// The generic methods a body of code calls with its type arguments filled in (<c>List&lt;float&gt;.Add</c>,
-/// <c>Span&lt;Obstacle&gt;.Slice</c>, <c>Array.Sort&lt;float, Cell&gt;</c>), found by reading the call sites in the
-/// method bodies. Code over value types exists only for the instantiations a program uses and nothing lists
-/// them, so a warm-up that only walks the declared methods never reaches it.
+/// <c>Span&lt;Obstacle&gt;.Slice</c>, <c>Array.Sort&lt;float, Cell&gt;</c>), and the library methods it calls, found by
+/// reading the call sites in the method bodies. Code over value types exists only for the instantiations a program
+/// uses and nothing lists them, so a warm-up that only walks the declared methods never reaches it; and most of a
+/// library is code the program never calls.
 /// </summary>
 internal static class GenericUses
 {
@@ -28,8 +28,9 @@ internal static class GenericUses
 
     /// <summary>
     /// Adds to <paramref name="found"/> the closed generic methods and constructors <paramref name="method"/>'s body
-    /// calls, creates or takes the address of; a body that cannot be read adds nothing. The type arguments of a
-    /// method of a generic type (or of a generic method) stand in for its parameters.
+    /// calls, creates or takes the address of, and the library methods it reaches so; of a library's body also the
+    /// static constructors of the library types whose static fields it uses. A body that cannot be read adds nothing.
+    /// The type arguments of a method of a generic type (or of a generic method) stand in for its parameters.
     /// </summary>
     public static void Collect(MethodBase method, List<MethodBase> found)
     {
@@ -40,6 +41,11 @@ internal static class GenericUses
         Type[]? typeArgs = method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
         Type[]? methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
         var module = method.Module;
+        // A token of the body's own module names no generic instantiation; in the program's own code it names code the
+        // warm-up compiles anyway, so only a library's body needs it resolved. The program's own code seldom uses a
+        // library's static fields but often the framework's: resolving those too touched more of the runtime's own code
+        // than the few static constructors saved.
+        bool libraryBody = CodeOrigins.Of(module.Assembly) == CodeOrigin.Library;
         int i = 0;
         while (i < il.Length)
         {
@@ -52,7 +58,11 @@ internal static class GenericUses
             if (operand == OperandType.InlineMethod && i + 4 <= il.Length)
             {
                 int token = BitConverter.ToInt32(il, i);
-                if (Closed(module, token, typeArgs, methodArgs) is { } callee) found.Add(callee);
+                if ((libraryBody || token >>> 24 != MethodDefTable) && Closed(module, token, typeArgs, methodArgs) is { } callee) found.Add(callee);
+            }
+            else if (libraryBody && operand == OperandType.InlineField && code is LoadStatic or LoadStaticAddress or StoreStatic && i + 4 <= il.Length)
+            {
+                if (LibraryInitializer(module, BitConverter.ToInt32(il, i), typeArgs, methodArgs) is { } init) found.Add(init);
             }
             int size = OperandSize(operand, il, i);
             if (size < 0) return;
@@ -60,15 +70,30 @@ internal static class GenericUses
         }
     }
 
+    private const int MethodDefTable = 0x06;
+    private const byte LoadStatic = 0x7E, LoadStaticAddress = 0x7F, StoreStatic = 0x80;
+
     private static MethodBase? Closed(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
     {
         MethodBase? callee;
         try { callee = module.ResolveMethod(token, typeArgs, methodArgs); }
         catch (Exception ex) when (ex is ArgumentException or BadImageFormatException or TypeLoadException or MissingMemberException or FileNotFoundException or FileLoadException) { return null; }
-        if (callee == null || callee.IsAbstract || callee.ContainsGenericParameters) return null;
+        if (callee == null || callee.IsAbstract || callee.ContainsGenericParameters || callee.DeclaringType is { ContainsGenericParameters: true }) return null;
         bool generic = callee.IsConstructedGenericMethod || callee.DeclaringType is { IsConstructedGenericType: true };
-        if (!generic || callee.DeclaringType is { ContainsGenericParameters: true }) return null;
-        return callee;
+        return generic || CodeOrigins.Of(callee.Module.Assembly) == CodeOrigin.Library ? callee : null;
+    }
+
+    /// <summary>
+    /// The static constructor of the library type that declares the static field <paramref name="token"/> names: the
+    /// field's first use runs it, and no call site names it.
+    /// </summary>
+    private static ConstructorInfo? LibraryInitializer(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
+    {
+        FieldInfo? field;
+        try { field = module.ResolveField(token, typeArgs, methodArgs); }
+        catch (Exception ex) when (ex is ArgumentException or BadImageFormatException or TypeLoadException or MissingMemberException or FileNotFoundException or FileLoadException) { return null; }
+        if (field?.DeclaringType is not { ContainsGenericParameters: false } type || CodeOrigins.Of(type.Assembly) != CodeOrigin.Library) return null;
+        return type.TypeInitializer;
     }
 
     private static int OperandSize(OperandType operand, byte[] il, int at) => operand switch
@@ -81,10 +106,7 @@ internal static class GenericUses
         _ => 4,
     };
 
-    private static readonly string s_framework = Path.GetFullPath(RuntimeEnvironment.GetRuntimeDirectory());
-
-    public static bool InFramework(MethodBase method) =>
-        method.Module.Assembly.Location is { Length: > 0 } location && location.StartsWith(s_framework, StringComparison.Ordinal);
+    public static bool InFramework(MethodBase method) => CodeOrigins.Of(method.Module.Assembly) == CodeOrigin.Framework;
 
     /// <summary>
     /// Whether the framework ships the method compiled: its generic code over reference types is shared by all of
@@ -98,9 +120,16 @@ internal static class GenericUses
         return true;
     }
 
-    /// <summary>A framework helper meant to be compiled into its callers: compiling it alone would be wasted, what it calls is not.</summary>
+    /// <summary>
+    /// A framework helper meant to be compiled into its callers: compiling it alone would be wasted, what it calls is
+    /// not. Only where code is compiled once, fully optimised (the desktop program's setting): a first compile with
+    /// tiers inlines nothing, and calls the helper.
+    /// </summary>
     public static bool Inlined(MethodBase method) =>
-        (method.MethodImplementationFlags & MethodImplAttributes.AggressiveInlining) != 0 && InFramework(method);
+        s_compiledOnce && (method.MethodImplementationFlags & MethodImplAttributes.AggressiveInlining) != 0 && InFramework(method);
+
+    private static readonly bool s_compiledOnce =
+        AppContext.GetData("System.Runtime.TieredCompilation") is string tiers && bool.TryParse(tiers, out bool on) && !on;
 
     /// <summary>Code that only throws (the framework's throw helpers) runs when something has gone wrong, not in a first frame.</summary>
     public static bool OnlyThrows(MethodBase method) => method.IsDefined(typeof(DoesNotReturnAttribute), inherit: false);

@@ -53,6 +53,34 @@ public class CodeWarmerTests
     }
 
     [Fact]
+    public void The_program_s_projects_are_its_own_its_packages_libraries_and_the_runtime_the_framework()
+    {
+        Assert.Equal(CodeOrigin.Own, CodeOrigins.Of(typeof(CodeWarmer).Assembly));
+        Assert.Equal(CodeOrigin.Own, CodeOrigins.Of(typeof(Busline.Engine.Runtime).Assembly));
+        Assert.Equal(CodeOrigin.Library, CodeOrigins.Of(typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly));
+        Assert.Equal(CodeOrigin.Framework, CodeOrigins.Of(typeof(object).Assembly));
+        Assert.Equal(CodeOrigin.Framework, CodeOrigins.Of(typeof(System.Text.Json.JsonDocument).Assembly));
+    }
+
+    [Fact]
+    public void Of_a_library_only_the_code_the_program_reaches_is_compiled_ahead()
+    {
+        // The program's own code is compiled whole (as the warm-up does before following its calls); of the library only
+        // what those bodies call.
+        RuntimeHelpers.PrepareMethod(typeof(LibraryCaller).GetMethod(nameof(LibraryCaller.Gear))!.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(LibraryCaller).GetMethod(nameof(LibraryCaller.Capsule))!.MethodHandle);
+        Assert.True(CodeWarmer.PrepareReached([typeof(LibraryCaller).GetMethod(nameof(LibraryCaller.Gear))!]) >= 1);
+
+        var (gear, compiledGear) = Counting(LibraryCaller.Gear);
+        var (capsule, compiledCapsule) = Counting(LibraryCaller.Capsule);
+        Assert.True(gear > 0);
+        Assert.True(capsule > 0);
+        Assert.Equal(0L, compiledGear);
+        // Left to its first call: nothing the warm-up was given reaches it.
+        Assert.True(compiledCapsule > 0);
+    }
+
+    [Fact]
     public void Generic_code_a_body_reaches_over_its_own_structs_is_compiled_ahead_and_its_static_constructors_wait()
     {
         var use = typeof(GenericCaller).GetMethod(nameof(GenericCaller.Use))!;
@@ -61,7 +89,7 @@ public class CodeWarmerTests
         Assert.True(CodeWarmer.Prepare(typeof(Sample)) >= 1);
         // Reached: the box's constructor and getter, the twin only the box calls, the reader only an interface calls,
         // the generic method, both holders.
-        Assert.True(CodeWarmer.PrepareGenericUses([use]) >= 6);
+        Assert.True(CodeWarmer.PrepareReached([use]) >= 6);
         Assert.False(Witness.PreciseHolderRan);
         Assert.False(Witness.FieldHolderRan);
 
@@ -157,6 +185,15 @@ public class CodeWarmerTests
 
         [MethodImpl(MethodImplOptions.NoInlining)]
         private static T Pick<T>(T value) => value;
+    }
+
+    private static class LibraryCaller
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int Gear() => nkast.Aether.Physics2D.Common.PolygonTools.CreateGear(1f, 12, 50f, 0.2f).Count;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int Capsule() => nkast.Aether.Physics2D.Common.PolygonTools.CreateCapsule(2f, 0.5f, 6, 0.5f, 6).Count;
     }
 
     private static class Prepared
