@@ -138,6 +138,19 @@ public static class LoadsBench
             _stopped = false;
         }
 
+        public void SceneLoadStarted(int buildIndex) => inner.SceneLoadStarted(buildIndex);
+
+        /// <summary>A share that ends with its collection has no stretch to time.</summary>
+        public bool HasTimeForFirstStretch
+        {
+            get
+            {
+                bool room = inner.HasTimeForFirstStretch;
+                _stopped = !room;
+                return room;
+            }
+        }
+
         public bool HasTimeLeft
         {
             get

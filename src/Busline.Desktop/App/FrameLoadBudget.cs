@@ -10,6 +10,10 @@ namespace Busline.Desktop.App;
 /// allocated, and left to itself the collector waited for 16 MB or more, three frames' worth, and then took
 /// 10-30 ms over it. A share begins with a small collection once a few megabytes have come together, and ends once
 /// it has allocated as much, so that the next frame's collection stays small too.
+/// A stretch is not started when it would carry the share past its end: it is taken to last as long as the longest
+/// of the share so far, or as long as the same stretch took in the last load of the same scene (a level's loads
+/// run the same stretches in the same order), whichever is longer. A share whose collection left too little time
+/// for its first stretch ends with the collection.
 /// </summary>
 internal sealed class FrameLoadBudget : ILoadBudget
 {
@@ -27,22 +31,57 @@ internal sealed class FrameLoadBudget : ILoadBudget
     /// <summary>A share ends once the load has allocated this much in it: 1-3 ms of the next collection.</summary>
     public const long AllocationShare = 3 << 20;
 
+    private readonly Func<long> _now;
+    private readonly Action _collect;
     private long _began;
     private long _lastAsked;
     private TimeSpan _longest;
+    private TimeSpan _previousLongest;
     private long _allocatedAtBegin;
     private int _collections = -1;
     private long _allocatedAtCollection;
+    private bool _inSceneLoad;
+    private bool _collected;
+
+    // The stretches of the scene load under way, as long as each took, and those of the last load of each scene.
+    private int _scene = -1;
+    private List<TimeSpan> _taken = new();
+    private TimeSpan[] _remembered = Array.Empty<TimeSpan>();
+    private readonly Dictionary<int, TimeSpan[]> _lastLoads = new();
+
+    public FrameLoadBudget() : this(Stopwatch.GetTimestamp, YoungCollection) { }
+
+    /// <param name="now">The clock, in <see cref="Stopwatch"/> ticks.</param>
+    /// <param name="collect">The collection a scene load's share may begin with.</param>
+    internal FrameLoadBudget(Func<long> now, Action collect)
+    {
+        _now = now;
+        _collect = collect;
+    }
 
     public void Begin()
     {
-        _began = Stopwatch.GetTimestamp();
+        _began = _now();
+        _inSceneLoad = false;
+        _collected = false;
         StartShare();
+    }
+
+    public void SceneLoadStarted(int buildIndex)
+    {
+        if (_scene >= 0) _lastLoads[_scene] = _taken.ToArray();
+        _scene = buildIndex;
+        _taken = new List<TimeSpan>();
+        _remembered = _lastLoads.GetValueOrDefault(buildIndex) ?? Array.Empty<TimeSpan>();
+        _longest = TimeSpan.Zero;
     }
 
     public void BeginSceneLoad()
     {
-        _began = Stopwatch.GetTimestamp();
+        _previousLongest = _longest;
+        _began = _now();
+        _inSceneLoad = true;
+        _collected = false;
         int collections = GC.CollectionCount(0);
         long allocated = GC.GetTotalAllocatedBytes();
         // A collection since the last share (of the collector's choosing, or another's) starts the count again.
@@ -53,37 +92,65 @@ internal sealed class FrameLoadBudget : ILoadBudget
         }
         if (allocated - _allocatedAtCollection >= CollectAfter)
         {
-            // The youngest generation only: what it promotes the collector takes on in its own older collections,
-            // and collecting those here as well copied each frame's survivors twice.
-            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            _collect();
+            _collected = true;
             _collections = GC.CollectionCount(0);
             _allocatedAtCollection = GC.GetTotalAllocatedBytes();
         }
         StartShare();
     }
 
+    // The youngest generation only: what it promotes the collector takes on in its own older collections, and
+    // collecting those here as well copied each frame's survivors twice.
+    private static void YoungCollection() => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+
     private void StartShare()
     {
-        _lastAsked = Stopwatch.GetTimestamp();
+        _lastAsked = _now();
         _longest = TimeSpan.Zero;
         _allocatedAtBegin = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>
+    /// After a collection, the first stretch is judged before it starts: with nothing built yet this share, it is
+    /// taken to last as long as the longest of the last share, unless the last load of the scene says better.
+    /// </summary>
+    public bool HasTimeForFirstStretch
+    {
+        get
+        {
+            if (!_collected) return true;
+            var floor = _taken.Count < _remembered.Length ? TimeSpan.Zero : _previousLongest;
+            return Elapsed(_now()) + Forecast(floor) < Aim;
+        }
+    }
+
+    /// <summary>
     /// Asked once after each stretch: the next one is taken to last as long as the longest built this frame (slices
-    /// of one step vary, and a short one is often followed by a longer one), so a frame does not start a stretch
-    /// that would carry it past its share.
+    /// of one step vary, and a short one is often followed by a longer one), or as the last load of the scene
+    /// took over it, so a frame does not start a stretch that would carry it past its share.
     /// </summary>
     public bool HasTimeLeft
     {
         get
         {
-            long now = Stopwatch.GetTimestamp();
+            long now = _now();
             var stretch = Stopwatch.GetElapsedTime(_lastAsked, now);
             _lastAsked = now;
             if (stretch > _longest) _longest = stretch;
-            return Stopwatch.GetElapsedTime(_began, now) + _longest < Aim
+            if (_inSceneLoad) _taken.Add(stretch);
+            return Elapsed(now) + Forecast(TimeSpan.Zero) < Aim
                 && GC.GetAllocatedBytesForCurrentThread() - _allocatedAtBegin < AllocationShare;
         }
+    }
+
+    private TimeSpan Elapsed(long now) => Stopwatch.GetElapsedTime(_began, now);
+
+    /// <summary>How long the next stretch is taken to last.</summary>
+    private TimeSpan Forecast(TimeSpan floor)
+    {
+        var f = _longest > floor ? _longest : floor;
+        if (_inSceneLoad && _taken.Count < _remembered.Length && _remembered[_taken.Count] > f) f = _remembered[_taken.Count];
+        return f;
     }
 }

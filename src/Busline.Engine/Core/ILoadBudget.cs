@@ -26,4 +26,17 @@ public interface ILoadBudget
 
     /// <summary>True while another stretch fits in this frame's share.</summary>
     bool HasTimeLeft { get; }
+
+    /// <summary>
+    /// A background load of the scene with this build index begins, before its first share: a budget may learn how
+    /// long each of its stretches took, for the next load of the same scene.
+    /// </summary>
+    void SceneLoadStarted(int buildIndex) { }
+
+    /// <summary>
+    /// Asked once a scene load's share has begun, before its first stretch: false when what the share began with
+    /// (a collection) left no room for one, and the load waits for the next frame. A share that began with nothing
+    /// must answer true, so that every load goes on.
+    /// </summary>
+    bool HasTimeForFirstStretch => true;
 }

@@ -16,6 +16,8 @@ public sealed class SceneLoad
     internal bool Built { get; set; }
     /// <summary>The frame whose share of a budget the load's first stretch ran in; -1 without a budget.</summary>
     internal long FirstShareFrame { get; set; } = -1;
+    /// <summary>True once its first stretch has run.</summary>
+    internal bool Begun { get; set; }
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
 }

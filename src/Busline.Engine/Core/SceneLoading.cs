@@ -30,10 +30,12 @@ internal sealed class SceneLoading
         // afresh there, the frame of the click gave a load its first stretch and a whole share besides.
         if (_runtime.LoadBudget is { } budget)
         {
+            budget.SceneLoadStarted(index);
             budget.BeginSceneLoad();
             load.FirstShareFrame = _runtime.FrameCount;
+            if (budget.HasTimeForFirstStretch) Advance(load, throughSlices: false);
         }
-        Advance(load, throughSlices: _runtime.LoadBudget == null);
+        else Advance(load, throughSlices: true);
         return load;
     }
 
@@ -66,10 +68,13 @@ internal sealed class SceneLoading
         }
         if (bg.FirstShareFrame == _runtime.FrameCount)
         {
+            // The click's share may have been its collection alone.
+            if (!bg.Begun) return;
             while (!bg.Built && budget.HasTimeLeft) Advance(bg, throughSlices: false);
             return;
         }
         budget.BeginSceneLoad();
+        if (!budget.HasTimeForFirstStretch) return;
         do Advance(bg, throughSlices: false);
         while (!bg.Built && budget.HasTimeLeft);
     }
@@ -143,6 +148,7 @@ internal sealed class SceneLoading
 
     private static void Advance(SceneLoad load, bool throughSlices)
     {
+        load.Begun = true;
         while (load.Builder.MoveNext())
         {
             float p = load.Builder.Current;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Busline.Engine;
 
@@ -17,9 +16,9 @@ internal sealed class GridMap
         CellSize = cellSize;
         Width = width;
         Height = height;
-        Walkable = new bool[width * height];
+        _open = new ulong[(width * height + 63) >> 6];
         _chunkOf = new int[(width * height + ChunkCells - 1) >> ChunkShift];
-        _region = new ushort[ChunkCapacity << ChunkShift];
+        _region = new byte[ChunkCapacity << ChunkShift];
     }
 
     public static readonly GridMap Empty = new(0, 0, 1, 0, 0);
@@ -29,7 +28,37 @@ internal sealed class GridMap
     public float CellSize { get; }
     public int Width { get; }
     public int Height { get; }
-    public bool[] Walkable { get; }
+
+    // Which cells are walkable, a bit each (a byte each is 1 MB for a city), 64 cells to a word.
+    private readonly ulong[] _open;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool IsWalkable(int cell) => ((_open[cell >> 6] >> cell) & 1) != 0;
+
+    public void SetWalkable(int cell, bool walkable)
+    {
+        if (walkable) _open[cell >> 6] |= 1UL << cell;
+        else _open[cell >> 6] &= ~(1UL << cell);
+    }
+
+    /// <summary>Makes every cell walkable or blocked.</summary>
+    public void FillWalkable(bool walkable)
+    {
+        Array.Fill(_open, walkable ? ulong.MaxValue : 0);
+        int past = Width * Height & 63;
+        if (walkable && past != 0) _open[^1] = (1UL << past) - 1;
+    }
+
+    /// <summary>The walkable bits themselves, for a copy of the fixed ground to be taken from and put back into.</summary>
+    internal ulong[] WalkableBits => _open;
+
+    /// <summary>Which cells are walkable, a flag a cell, for a check against another map.</summary>
+    internal bool[] WalkableCopy()
+    {
+        var copy = new bool[Width * Height];
+        for (int i = 0; i < copy.Length; i++) copy[i] = IsWalkable(i);
+        return copy;
+    }
 
     // What is kept per walkable cell (the region here, the search's runs) is stored by chunks of 16 consecutive
     // cells, only for the chunks that hold a walkable cell: a city is a quarter walkable, in thin streets, so 4
@@ -71,22 +100,17 @@ internal sealed class GridMap
     /// </summary>
     private void NumberWalkableChunks()
     {
-        var cells = MemoryMarshal.AsBytes(Walkable.AsSpan());
         int needed = 0;
         for (int c = 0; c < _chunkOf.Length; c++)
-            if (_chunkOf[c] == 0 && HasWalkable(cells, c)) needed++;
+            if (_chunkOf[c] == 0 && HasWalkable(c)) needed++;
         if (needed == 0) return;
         if (ChunkCount + needed > ChunkCapacity) GrowChunks(ChunkCount + needed + (ChunkCount + needed) / 16 + 16);
         for (int c = 0; c < _chunkOf.Length; c++)
-            if (_chunkOf[c] == 0 && HasWalkable(cells, c)) _chunkOf[c] = ChunkCount++;
+            if (_chunkOf[c] == 0 && HasWalkable(c)) _chunkOf[c] = ChunkCount++;
     }
 
-    private static bool HasWalkable(ReadOnlySpan<byte> cells, int chunk)
-    {
-        int at = chunk << ChunkShift;
-        if (at + ChunkCells > cells.Length) return cells[at..].IndexOfAnyExcept((byte)0) >= 0;
-        return (MemoryMarshal.Read<ulong>(cells[at..]) | MemoryMarshal.Read<ulong>(cells[(at + 8)..])) != 0;
-    }
+    // A chunk's 16 cells are a quarter of a word of bits.
+    private bool HasWalkable(int chunk) => ((_open[chunk >> (6 - ChunkShift)] >> (chunk << ChunkShift)) & 0xFFFF) != 0;
 
     private void GrowChunks(int capacity)
     {
@@ -95,9 +119,9 @@ internal sealed class GridMap
         else Array.Resize(ref _region, capacity << ChunkShift);
     }
 
-    // Region numbers, 16-bit while they fit (a city is one or a few regions), widened to 32 bits for good the first
+    // Region numbers, a byte while they fit (a city is one or a few regions), widened to 32 bits for good the first
     // time a labelling numbers more.
-    private ushort[]? _region;
+    private byte[]? _region;
     private int[]? _wideRegion;
 
     /// <summary>Region number of a walkable cell, from 1; 0 for blocked cells.</summary>
@@ -117,10 +141,10 @@ internal sealed class GridMap
     {
         int slot = WritableSlotOf(cell);
         if (_wideRegion != null) _wideRegion[slot] = region;
-        else _region![slot] = (ushort)region;
+        else _region![slot] = (byte)region;
     }
 
-    /// <summary>Numbers past 16 bits from here on: the numbers so far move to a 32-bit table.</summary>
+    /// <summary>Numbers past 8 bits from here on: the numbers so far move to a 32-bit table.</summary>
     private void Widen()
     {
         _wideRegion = Array.ConvertAll(_region!, r => (int)r);
@@ -134,7 +158,7 @@ internal sealed class GridMap
 
     public bool InGrid(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height;
 
-    public bool IsOpen(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height && Walkable[y * Width + x];
+    public bool IsOpen(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height && IsWalkable(y * Width + x);
 
     public int CellX(float worldX) => (int)MathF.Floor((worldX - OriginX) / CellSize);
     public int CellY(float worldZ) => (int)MathF.Floor((worldZ - OriginZ) / CellSize);
@@ -163,7 +187,7 @@ internal sealed class GridMap
             {
                 var d = CellCenter(x, y) - center;
                 if (MathF.Abs(Vector2.Dot(d, right)) <= half.X && MathF.Abs(Vector2.Dot(d, forward)) <= half.Y)
-                    Walkable[y * Width + x] = walkable;
+                    SetWalkable(y * Width + x, walkable);
             }
         }
         return x0 <= x1 && y0 <= y1 ? (x1 - x0 + 1) * (y1 - y0 + 1) : 0;
@@ -224,11 +248,11 @@ internal sealed class GridMap
             for (; start < n; start++)
             {
                 if (--cells < 0) { _labelAt = start; Save(top, region); return false; }
-                if (!Walkable[start]) continue;
+                if (!IsWalkable(start)) continue;
                 _labelWalkable++;
                 if (RegionOf(start) != 0) continue;
                 region++;
-                if (region > ushort.MaxValue && _wideRegion == null) Widen();
+                if (region > byte.MaxValue && _wideRegion == null) Widen();
                 SetRegion(start, region);
                 stack[top++] = start;
                 break;

@@ -171,7 +171,7 @@ internal sealed class GridSearch
         var runs = new int[_map.Width * _map.Height];
         for (int i = 0; i < runs.Length; i++)
         {
-            if (!_map.Walkable[i]) continue;
+            if (!_map.IsWalkable(i)) continue;
             int length = Math.Abs(RunAt(stored, i, StepOf(direction)));
             runs[i] = stored[_map.SlotOf(i)] < 0 ? -length : length;
         }
@@ -202,12 +202,12 @@ internal sealed class GridSearch
         var f = new Vector2(from.X, from.Z);
         var t = new Vector2(to.X, to.Z);
         int start = CellOf(f);
-        bool fromInside = start >= 0 && _map.Walkable[start];
+        bool fromInside = start >= 0 && _map.IsWalkable(start);
         if (!fromInside) start = Nearest(f, 0, f);
         if (start < 0) return false;
         int region = _map.RegionOf(start);
         int goal = CellOf(t);
-        bool toInside = goal >= 0 && _map.Walkable[goal] && _map.RegionOf(goal) == region;
+        bool toInside = goal >= 0 && _map.IsWalkable(goal) && _map.RegionOf(goal) == region;
         if (!toInside) goal = Nearest(t, region, f);
         if (goal < 0 || !Search(start, goal)) return false;
 
@@ -262,7 +262,7 @@ internal sealed class GridSearch
                 {
                     if ((uint)x >= (uint)_map.Width) continue;
                     int i = y * _map.Width + x;
-                    if (!_map.Walkable[i] || (region != 0 && _map.RegionOf(i) != region)) continue;
+                    if (!_map.IsWalkable(i) || (region != 0 && _map.RegionOf(i) != region)) continue;
                     var c = _map.CellCenter(x, y);
                     float d = Vector2.DistanceSquared(c, q);
                     if (d > bestD + 1e-4f) continue;
@@ -315,7 +315,6 @@ internal sealed class GridSearch
         _visits[first].Parent = -1;
         Push(start, Heuristic(start % w, start / w, gx, gy));
         if (JumpPoints) return JumpSearch(start, goal);
-        var open = _map.Walkable;
         while (_heapCount > 0)
         {
             int node = Pop();
@@ -333,7 +332,7 @@ internal sealed class GridSearch
                 int nx = cx + ox, ny = cy + oy;
                 if (!_map.IsOpen(nx, ny)) continue;
                 bool diagonal = k >= 4;
-                if (diagonal && (!open[cy * w + nx] || !open[ny * w + cx])) continue;
+                if (diagonal && (!_map.IsWalkable(cy * w + nx) || !_map.IsWalkable(ny * w + cx))) continue;
                 int ni = ny * w + nx;
                 int v = Find(ni);
                 if (v >= 0 && _visits[v].Closed) continue;
@@ -552,7 +551,7 @@ internal sealed class GridSearch
             int x = dx != 0 ? along : line, y = dx != 0 ? line : along;
             int i = y * w + x;
             // A blocked cell's run is 0, which its slot already holds if its chunk is not stored.
-            if (!_map.Walkable[i]) { wallAt = step; forcedAt = -1; run[_map.SlotOf(i)] = 0; continue; }
+            if (!_map.IsWalkable(i)) { wallAt = step; forcedAt = -1; run[_map.SlotOf(i)] = 0; continue; }
             if (Forced(x, y, dx, dy)) forcedAt = step;
             int k = forcedAt >= 0 ? forcedAt - step : -((wallAt >= 0 ? wallAt : length) - step);
             int slot = _map.WritableSlotOf(i);

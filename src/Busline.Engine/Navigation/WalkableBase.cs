@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Busline.Engine;
 
 /// <summary>
@@ -15,7 +13,7 @@ internal sealed class WalkableBase
     {
         Key = key;
         Map = map;
-        _cells = Pack(map.Walkable);
+        _cells = (ulong[])map.WalkableBits.Clone();
     }
 
     /// <summary>A hash of the fixed surfaces and obstacles and of the grid's frame and settings.</summary>
@@ -28,37 +26,9 @@ internal sealed class WalkableBase
     /// <summary>Times a grid was made from this base rather than painted from scratch.</summary>
     public int Reuses { get; set; }
 
-    // The fixed cells alone, a bit each (a byte each is 1 MB for a city), to start each borrowing grid from.
-    private readonly byte[] _cells;
+    // The fixed cells alone, to start each borrowing grid from.
+    private readonly ulong[] _cells;
 
     /// <summary>Puts the map's cells back to the fixed ground alone.</summary>
-    public void RestoreCells()
-    {
-        var cells = MemoryMarshal.AsBytes(Map.Walkable.AsSpan());
-        int whole = cells.Length / 8;
-        var eights = MemoryMarshal.Cast<byte, ulong>(cells[..(whole * 8)]);
-        for (int i = 0; i < whole; i++) eights[i] = Spread[_cells[i]];
-        for (int i = whole * 8; i < cells.Length; i++) cells[i] = (byte)((_cells[i >> 3] >> (i & 7)) & 1);
-    }
-
-    private static byte[] Pack(bool[] walkable)
-    {
-        var cells = MemoryMarshal.AsBytes(walkable.AsSpan());
-        var packed = new byte[(cells.Length + 7) / 8];
-        for (int i = 0; i < cells.Length; i++)
-            if (cells[i] != 0) packed[i >> 3] |= (byte)(1 << (i & 7));
-        return packed;
-    }
-
-    // Each byte of bits as the eight cells it stands for, the first bit the lowest byte.
-    private static readonly ulong[] Spread = MakeSpread();
-
-    private static ulong[] MakeSpread()
-    {
-        var spread = new ulong[256];
-        for (int b = 0; b < 256; b++)
-            for (int k = 0; k < 8; k++)
-                if ((b & (1 << k)) != 0) spread[b] |= 1UL << (8 * k);
-        return spread;
-    }
+    public void RestoreCells() => Array.Copy(_cells, Map.WalkableBits, _cells.Length);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Busline.Desktop.App;
 using Busline.Engine;
 
@@ -41,5 +42,85 @@ public class FrameLoadBudgetTests
         Assert.True(collections >= 40 * (1L << 20) / FrameLoadBudget.CollectAfter / 2, $"{collections} collections");
         Assert.Equal(40, rt.ActiveScene.ObjectCount);
         Assert.Equal(40, kept.Count);
+    }
+
+    /// <summary>A clock the stretches move on by as long as they are said to take; a frame's work is how far it moved.</summary>
+    private sealed class FakeClock
+    {
+        public long Ticks;
+        public void Take(double ms) => Ticks += (long)(ms * Stopwatch.Frequency / 1000);
+        public double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    }
+
+    private static IEnumerable<float> Timed(Scene s, FakeClock clock, double[] lengths, int megabytesEach, List<byte[]> kept)
+    {
+        for (int i = 0; i < lengths.Length; i++)
+        {
+            s.CreateObject($"part{i}");
+            for (int m = 0; m < megabytesEach; m++) kept.Add(new byte[1 << 20]);
+            clock.Take(lengths[i]);
+            yield return ILoadBudget.Slice;
+        }
+    }
+
+    /// <summary>Steps until the named scene runs; the clock's advance in each frame.</summary>
+    private static List<double> LoadFrames(Runtime rt, FakeClock clock, string scene)
+    {
+        rt.Scenes.LoadInBackground(scene);
+        var frames = new List<double>();
+        while (rt.ActiveScene!.Name != scene && frames.Count < 500)
+        {
+            long before = clock.Ticks;
+            rt.Step(1f / 60f);
+            frames.Add(clock.Ms(clock.Ticks - before));
+        }
+        return frames;
+    }
+
+    [Fact]
+    public void A_stretch_that_ran_long_in_the_last_load_of_a_scene_waits_for_the_next_frame_in_the_next_load()
+    {
+        var clock = new FakeClock();
+        var kept = new List<byte[]>();
+        double[] lengths = [1, 1, 1, 1, 5, 1, 1, 1, 1, 5, 1, 1];
+        using var rt = new Runtime();
+        rt.Scenes.Add("menu", s => Timed(s, clock, [1, 1], 0, kept));
+        rt.Scenes.Add("level", s => Timed(s, clock, lengths, 0, kept));
+        rt.Start();
+        rt.LoadBudget = new FrameLoadBudget(() => clock.Ticks, () => { });
+
+        var first = LoadFrames(rt, clock, "level");
+        LoadFrames(rt, clock, "menu");
+        var second = LoadFrames(rt, clock, "level");
+
+        // Four short stretches gave no sign of the long one after them.
+        Assert.Contains(first, ms => ms > 8);
+        Assert.All(second, ms => Assert.True(ms <= 7, $"a frame's load work of {ms} ms: {string.Join(" ", second)}"));
+        Assert.Equal(lengths.Length, rt.ActiveScene!.ObjectCount);
+    }
+
+    [Fact]
+    public void A_share_whose_collection_leaves_no_room_for_a_stretch_ends_with_it_and_the_load_goes_on_next_frame()
+    {
+        var clock = new FakeClock();
+        var kept = new List<byte[]>();
+        int collections = 0;
+        using var rt = new Runtime();
+        rt.Scenes.Add("menu", s => s.CreateObject("menu"));
+        // Two megabytes and two milliseconds a stretch: a share ends after two, and the next begins with a collection.
+        rt.Scenes.Add("level", s => Timed(s, clock, Enumerable.Repeat(2.0, 12).ToArray(), 2, kept));
+        rt.Start();
+        rt.LoadBudget = new FrameLoadBudget(() => clock.Ticks, () =>
+        {
+            collections++;
+            clock.Take(6);
+        });
+
+        var frames = LoadFrames(rt, clock, "level");
+
+        Assert.True(collections >= 3, $"{collections} collections");
+        Assert.All(frames, ms => Assert.True(ms <= 7, $"a frame's load work of {ms} ms: {string.Join(" ", frames)}"));
+        Assert.Equal(12, rt.ActiveScene!.ObjectCount);
+        Assert.Equal(24, kept.Count);
     }
 }

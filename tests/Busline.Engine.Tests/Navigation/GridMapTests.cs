@@ -13,7 +13,7 @@ public class GridMapTests
         var map = new GridMap(0, 0, 1, Side, Side);
         for (int y = 0; y < Side; y += 2)
             for (int x = 0; x < Side; x += 2)
-                map.Walkable[y * Side + x] = true;
+                map.SetWalkable(y * Side + x, true);
         return map;
     }
 
@@ -34,7 +34,7 @@ public class GridMapTests
         Assert.Equal(whole.RegionsCopy(), sliced.RegionsCopy());
 
         // The same map opened up is one region again, in the wide table it keeps.
-        Array.Fill(whole.Walkable, true);
+        whole.FillWalkable(true);
         whole.LabelRegions();
         Assert.Equal(1, whole.RegionCount);
         Assert.All(whole.RegionsCopy(), r => Assert.Equal(1, r));
@@ -63,7 +63,7 @@ public class GridMapTests
         // left behind.
         var rng = new Random(7);
         var map = new GridMap(0, 0, 1, 300, 300);
-        Array.Fill(map.Walkable, true);
+        map.FillWalkable(true);
         for (int k = 0; k < 400; k++)
         {
             int x = rng.Next(300), y = rng.Next(300), length = rng.Next(3, 40);
@@ -71,7 +71,7 @@ public class GridMapTests
             for (int i = 0; i < length; i++)
             {
                 int cx = across ? x + i : x, cy = across ? y : y + i;
-                if (cx < 300 && cy < 300) map.Walkable[cy * 300 + cx] = false;
+                if (cx < 300 && cy < 300) map.SetWalkable(cy * 300 + cx, false);
             }
         }
         map.LabelRegions();
@@ -98,11 +98,11 @@ public class GridMapTests
         // either way and along both axes.
         const int n = 300;
         var map = new GridMap(0, 0, 1, n, n);
-        Array.Fill(map.Walkable, true);
+        map.FillWalkable(true);
         foreach (var (x0, y0, x1, y1) in new[] { (150, 0, 150, 90), (20, 200, 260, 200), (280, 120, 280, 299), (7, 7, 7, 7), (60, 130, 90, 131) })
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++)
-                    map.Walkable[y * n + x] = false;
+                    map.SetWalkable(y * n + x, false);
         // Measured before any region is numbered: the runs number the chunks of cells they write as they go.
         var search = new GridSearch(map);
         for (int d = 0; d < 4; d++)
@@ -111,7 +111,7 @@ public class GridMapTests
             var runs = search.RunsOf(d);
             for (int y = 0; y < n; y++)
                 for (int x = 0; x < n; x++)
-                    if (map.Walkable[y * n + x]) Assert.Equal(Counted(map, x, y, dx, dy), runs[y * n + x]);
+                    if (map.IsWalkable(y * n + x)) Assert.Equal(Counted(map, x, y, dx, dy), runs[y * n + x]);
         }
     }
 

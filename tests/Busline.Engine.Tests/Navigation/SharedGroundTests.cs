@@ -112,7 +112,7 @@ public class SharedGroundTests
 
     /// <summary>The cells and region numbers of a grid, and its search's runs, to compare builds by.</summary>
     private static (bool[] Walkable, int[] Region, int[][] Runs) Snapshot(NavigationGrid grid) =>
-        ((bool[])grid.Map.Walkable.Clone(), grid.Map.RegionsCopy(), Enumerable.Range(0, 4).Select(d => (int[])grid.Search!.RunsOf(d).Clone()).ToArray());
+        (grid.Map.WalkableCopy(), grid.Map.RegionsCopy(), Enumerable.Range(0, 4).Select(d => (int[])grid.Search!.RunsOf(d).Clone()).ToArray());
 
     private static void SameGrid((bool[] Walkable, int[] Region, int[][] Runs) expected, NavigationGrid grid)
     {
