@@ -52,7 +52,12 @@ internal sealed class StaticGroup : IDisposable
     public bool Refresh(VisualWriter writer, bool upload)
     {
         Visible = Gate == null || Gate.ActiveInHierarchy;
-        if (!Visible) return false;
+        if (!Visible)
+        {
+            if (_cellList.Count > 0) _hiddenFor++;
+            return false;
+        }
+        _hiddenFor = 0;
         if (!_dirty)
         {
             var members = Members;
@@ -148,6 +153,27 @@ internal sealed class StaticGroup : IDisposable
 
     /// <summary>Members sorted into their cells per member written, in a stretch's count.</summary>
     private const int SortsPerWrite = 4;
+
+    /// <summary>
+    /// Frames a baked group stays on the GPU while hidden. A level's scene holds every level's content, all baked
+    /// ahead while it loads because which one its scripts switch on is not known yet; the others then stay hidden for
+    /// the whole level (under the driver, 150 thousand vertices, their buffers and 400-odd meshes: 4-5 MiB). A group
+    /// hidden this long is let go, and baked again should it be shown (a level switched on in a running scene).
+    /// </summary>
+    public const int HiddenFramesKept = 120;
+
+    private int _hiddenFor;
+
+    /// <summary>Whether it has meshes and has been hidden for <see cref="HiddenFramesKept"/> frames.</summary>
+    public bool LongHidden => !Visible && _cellList.Count > 0 && _hiddenFor >= HiddenFramesKept;
+
+    /// <summary>Lets go of the group's meshes; shown again, it bakes anew.</summary>
+    public void PutAway()
+    {
+        Dispose();
+        _dirty = true;
+        _hiddenFor = 0;
+    }
 
     /// <summary>Vertices measured and uploaded per member of a bake's stretch: about as long as writing that member.</summary>
     private const int FinishVerticesPerMember = 40;

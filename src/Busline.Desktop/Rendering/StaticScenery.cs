@@ -124,6 +124,13 @@ internal sealed class StaticScenery : IDisposable
         int baked = 0;
         for (int i = 0; i < _groups.Count; i++)
             if (_groups[i].Refresh(writer, upload)) baked++;
+        // One long-hidden group a frame is let go: the levels not being played are a score of groups of 20-odd cells.
+        for (int i = 0; i < _groups.Count; i++)
+            if (_groups[i].LongHidden)
+            {
+                _groups[i].PutAway();
+                break;
+            }
         return baked;
     }
 

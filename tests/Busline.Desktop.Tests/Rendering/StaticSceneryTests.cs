@@ -112,6 +112,35 @@ public class StaticSceneryTests
     }
 
     [Fact]
+    public void Levels_left_hidden_are_let_go_one_group_a_frame_and_baked_again_when_shown()
+    {
+        using var f = new Fixture();
+        var scene = f.Runtime.ActiveScene!;
+        var levelC = scene.CreateObject("Level C");
+        levelC.SetActive(false);
+        var box = scene.CreateObject("Static box", levelC);
+        box.IsStatic = true;
+        box.AddComponent<Visual>();
+        foreach (var _ in f.Scenery.Prepare(scene, f.Writer, upload: false)) { }
+        var hidden = new[] { f.GroupOf(f.LevelB), f.GroupOf(levelC) };
+        int bakedB = hidden[0].VertexCount;
+        int shown = f.GroupOf(null).VertexCount + f.GroupOf(f.LevelA).VertexCount;
+
+        for (int i = 1; i < StaticGroup.HiddenFramesKept; i++) f.Sync();
+        Assert.All(hidden, g => Assert.True(g.VertexCount > 0));
+        f.Sync();
+        Assert.Single(hidden, g => g.VertexCount == 0);
+        f.Sync();
+        Assert.All(hidden, g => Assert.Equal(0, g.VertexCount));
+        Assert.Equal(shown, f.Scenery.Groups.Sum(g => g.VertexCount));
+
+        f.LevelB.SetActive(true);
+        Assert.Equal(1, f.Sync());
+        Assert.Equal(2, hidden[0].BakeCount);
+        Assert.Equal(bakedB, hidden[0].VertexCount);
+    }
+
+    [Fact]
     public void A_scene_prepared_a_stretch_at_a_time_bakes_the_same_cells_as_one_baked_at_once()
     {
         using var sliced = new Fixture(extraCityBoxes: 3000);
