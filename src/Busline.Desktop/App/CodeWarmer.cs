@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Busline.Engine;
 
 namespace Busline.Desktop.App;
 
@@ -107,23 +108,44 @@ internal static class CodeWarmer
     /// <summary>Makes ready the methods and constructors a type declares, its static constructor without running it; returns how many.</summary>
     internal static int Prepare(Type type) => Prepare(type, null);
 
-    private static int Prepare(Type type, List<MethodBase>? prepared)
+    /// <summary>
+    /// Makes ready what the warm-up would of <paramref name="types"/> and the types nested in them (as if they were the
+    /// program's); returns how many.
+    /// </summary>
+    internal static int Run(IReadOnlyList<Type> types)
+    {
+        var all = new List<Type?>();
+        var next = new Queue<Type>(types);
+        while (next.Count > 0)
+        {
+            var type = next.Dequeue();
+            all.Add(type);
+            foreach (var nested in type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) next.Enqueue(nested);
+        }
+        return Work(new Share([.. all]));
+    }
+
+    private static int Prepare(Type type, List<MethodBase>? bodies)
     {
         if (type.ContainsGenericParameters || type.IsInterface) return 0;
+        // A behaviour's methods are also called by name, through delegates made as the game runs: no caller takes them in.
+        bool byName = typeof(Behaviour).IsAssignableFrom(type);
         int count = 0;
-        foreach (var method in type.GetMethods(Declared))
-            if (Prepare(method))
-            {
-                count++;
-                prepared?.Add(method);
-            }
-        foreach (var ctor in type.GetConstructors(Declared))
-            if (Prepare(ctor))
-            {
-                count++;
-                prepared?.Add(ctor);
-            }
+        foreach (var method in type.GetMethods(Declared)) count += Prepare(method, byName, bodies);
+        foreach (var ctor in type.GetConstructors(Declared)) count += Prepare(ctor, byName, bodies);
         return count;
+    }
+
+    /// <summary>
+    /// Makes ready a declared method unless its callers take it in whole (a property, say: compiled alone it would only
+    /// sit in memory); its body is read for what it calls either way.
+    /// </summary>
+    private static int Prepare(MethodBase method, bool byName, List<MethodBase>? bodies)
+    {
+        bool inlined = !byName && GenericUses.Inlined(method, named: false);
+        if (!inlined && !Prepare(method)) return 0;
+        bodies?.Add(method);
+        return inlined ? 0 : 1;
     }
 
     /// <summary>More than the program reaches (a few thousand): a stop should the search run away through the framework.</summary>
@@ -137,10 +159,11 @@ internal static class CodeWarmer
     internal static int PrepareReached(IEnumerable<MethodBase> bodies)
     {
         var pending = new Queue<MethodBase>(bodies);
-        var seen = new HashSet<MethodBase>();
+        var seen = new HashSet<GenericUses.Use>();
+        var followed = new HashSet<MethodBase>();
         var types = new HashSet<Type>();
         var made = new HashSet<Type>();
-        var calls = new List<MethodBase>();
+        var calls = new List<GenericUses.Use>();
         int prepared = 0;
         while (pending.Count > 0 && seen.Count < MaxGenericUses)
         {
@@ -148,13 +171,16 @@ internal static class CodeWarmer
             GenericUses.Collect(pending.Dequeue(), calls);
             for (int i = 0; i < calls.Count; i++)
             {
-                var callee = calls[i];
-                if (!seen.Add(callee) || GenericUses.Ready(callee) || GenericUses.OnlyThrows(callee)) continue;
-                if (!GenericUses.Inlined(callee))
+                var use = calls[i];
+                var callee = use.Method;
+                if (!seen.Add(use) || GenericUses.Ready(callee) || GenericUses.OnlyThrows(callee)) continue;
+                // Called, a short method is compiled into its caller; a delegate's target or a static constructor is not.
+                if (!use.Called || !GenericUses.Inlined(callee, named: true))
                 {
                     if (!Prepare(callee, GenericUses.Instantiation(callee))) continue;
                     prepared++;
                 }
+                if (!followed.Add(callee)) continue;
                 pending.Enqueue(callee);
                 if (callee.DeclaringType is not { } type || !type.IsConstructedGenericType && CodeOrigins.Of(type.Assembly) != CodeOrigin.Library) continue;
                 // The static constructor of a generic or a library type is called by no body: compiled here, it still
@@ -165,7 +191,7 @@ internal static class CodeWarmer
                 // methods, rarely used).
                 if (callee is ConstructorInfo { IsStatic: false } && !GenericUses.InFramework(callee) && made.Add(type))
                     foreach (var method in type.GetMethods(Declared))
-                        if (method.IsVirtual && !method.IsAbstract) calls.Add(method);
+                        if (method.IsVirtual && !method.IsAbstract) calls.Add(new GenericUses.Use(method, Called: false));
             }
         }
         return prepared;

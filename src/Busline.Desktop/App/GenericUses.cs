@@ -32,7 +32,7 @@ internal static class GenericUses
     /// static constructors of the library types whose static fields it uses. A body that cannot be read adds nothing.
     /// The type arguments of a method of a generic type (or of a generic method) stand in for its parameters.
     /// </summary>
-    public static void Collect(MethodBase method, List<MethodBase> found)
+    public static void Collect(MethodBase method, List<Use> found)
     {
         byte[]? il;
         try { il = method.GetMethodBody()?.GetILAsByteArray(); }
@@ -50,19 +50,29 @@ internal static class GenericUses
         while (i < il.Length)
         {
             byte code = il[i++];
+            bool address = false;
             OperandType? known;
             if (code != 0xFE) known = s_oneByte[code];
-            else if (i < il.Length) known = s_twoByte[il[i++]];
+            else if (i < il.Length)
+            {
+                address = il[i] is LoadFunction or LoadVirtualFunction;
+                known = s_twoByte[il[i++]];
+            }
             else return;
             if (known is not { } operand) return;
-            if (operand == OperandType.InlineMethod && i + 4 <= il.Length)
+            if (address && i + 4 <= il.Length)
+            {
+                // A delegate's target runs only through the delegate: no caller compiles it into itself.
+                if (Addressed(module, BitConverter.ToInt32(il, i), typeArgs, methodArgs) is { } target) found.Add(new Use(target, Called: false));
+            }
+            else if (operand == OperandType.InlineMethod && i + 4 <= il.Length)
             {
                 int token = BitConverter.ToInt32(il, i);
-                if ((libraryBody || token >>> 24 != MethodDefTable) && Closed(module, token, typeArgs, methodArgs) is { } callee) found.Add(callee);
+                if ((libraryBody || token >>> 24 != MethodDefTable) && Closed(module, token, typeArgs, methodArgs) is { } callee) found.Add(new Use(callee, Called: true));
             }
             else if (libraryBody && operand == OperandType.InlineField && code is LoadStatic or LoadStaticAddress or StoreStatic && i + 4 <= il.Length)
             {
-                if (LibraryInitializer(module, BitConverter.ToInt32(il, i), typeArgs, methodArgs) is { } init) found.Add(init);
+                if (LibraryInitializer(module, BitConverter.ToInt32(il, i), typeArgs, methodArgs) is { } init) found.Add(new Use(init, Called: false));
             }
             int size = OperandSize(operand, il, i);
             if (size < 0) return;
@@ -70,17 +80,31 @@ internal static class GenericUses
         }
     }
 
+    /// <summary>A method a body reaches: called (or created), or only named (a delegate's target, a static constructor).</summary>
+    public readonly record struct Use(MethodBase Method, bool Called);
+
     private const int MethodDefTable = 0x06;
     private const byte LoadStatic = 0x7E, LoadStaticAddress = 0x7F, StoreStatic = 0x80;
+    private const byte LoadFunction = 0x06, LoadVirtualFunction = 0x07;
 
     private static MethodBase? Closed(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
     {
-        MethodBase? callee;
-        try { callee = module.ResolveMethod(token, typeArgs, methodArgs); }
-        catch (Exception ex) when (ex is ArgumentException or BadImageFormatException or TypeLoadException or MissingMemberException or FileNotFoundException or FileLoadException) { return null; }
-        if (callee == null || callee.IsAbstract || callee.ContainsGenericParameters || callee.DeclaringType is { ContainsGenericParameters: true }) return null;
+        var callee = Resolve(module, token, typeArgs, methodArgs);
+        if (callee == null) return null;
         bool generic = callee.IsConstructedGenericMethod || callee.DeclaringType is { IsConstructedGenericType: true };
         return generic || CodeOrigins.Of(callee.Module.Assembly) == CodeOrigin.Library ? callee : null;
+    }
+
+    private static MethodBase? Addressed(Module module, int token, Type[]? typeArgs, Type[]? methodArgs) =>
+        Resolve(module, token, typeArgs, methodArgs) is { } target && !Ready(target) ? target : null;
+
+    private static MethodBase? Resolve(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
+    {
+        MethodBase? method;
+        try { method = module.ResolveMethod(token, typeArgs, methodArgs); }
+        catch (Exception ex) when (ex is ArgumentException or BadImageFormatException or TypeLoadException or MissingMemberException or FileNotFoundException or FileLoadException) { return null; }
+        if (method == null || method.IsAbstract || method.ContainsGenericParameters || method.DeclaringType is { ContainsGenericParameters: true }) return null;
+        return method;
     }
 
     /// <summary>
@@ -121,15 +145,32 @@ internal static class GenericUses
     }
 
     /// <summary>
-    /// A framework helper meant to be compiled into its callers: compiling it alone would be wasted, what it calls is
-    /// not. Only where code is compiled once, fully optimised (the desktop program's setting): a first compile with
-    /// tiers inlines nothing, and calls the helper.
+    /// A method every direct call compiles into its caller: a framework helper meant to be, or a body so short (a
+    /// property, a forwarding call) that the compiler always takes it in, unless told not to or called virtually
+    /// (<paramref name="named"/>: the call names this very method, which a sealed one also answers to). Compiling it
+    /// alone would be wasted, what it calls is not.
     /// </summary>
-    public static bool Inlined(MethodBase method) =>
-        s_compiledOnce && (method.MethodImplementationFlags & MethodImplAttributes.AggressiveInlining) != 0 && InFramework(method);
+    public static bool Inlined(MethodBase method, bool named)
+    {
+        // A static constructor is called by the runtime, never by a body.
+        if (!TakesInShortMethods || method is ConstructorInfo { IsStatic: true }) return false;
+        if (method.IsVirtual && !(named && (method.IsFinal || method.DeclaringType is { IsSealed: true }))) return false;
+        var impl = method.MethodImplementationFlags;
+        if ((impl & (MethodImplAttributes.NoInlining | MethodImplAttributes.Synchronized)) != 0) return false;
+        if ((impl & MethodImplAttributes.AggressiveInlining) != 0 && InFramework(method)) return true;
+        try { return method.GetMethodBody() is { } body && body.GetILAsByteArray() is { Length: <= AlwaysInlinedSize } && body.ExceptionHandlingClauses.Count == 0; }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or BadImageFormatException) { return false; }
+    }
 
-    private static readonly bool s_compiledOnce =
+    /// <summary>
+    /// Whether callers take in short methods: where code is compiled once, fully optimised (the desktop program's
+    /// setting). A first compile with tiers inlines nothing, and calls the method.
+    /// </summary>
+    internal static bool TakesInShortMethods { get; set; } =
         AppContext.GetData("System.Runtime.TieredCompilation") is string tiers && bool.TryParse(tiers, out bool on) && !on;
+
+    /// <summary>The compiler's size (bytes of code) under which it inlines a method at every direct call it can.</summary>
+    private const int AlwaysInlinedSize = 16;
 
     /// <summary>Code that only throws (the framework's throw helpers) runs when something has gone wrong, not in a first frame.</summary>
     public static bool OnlyThrows(MethodBase method) => method.IsDefined(typeof(DoesNotReturnAttribute), inherit: false);

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text;
 using Busline.Desktop.Rendering;
 using Busline.Engine;
+using Microsoft.Win32.SafeHandles;
 
 namespace Busline.Desktop.Diagnostics;
 
@@ -85,7 +86,7 @@ internal sealed class FrameStatsWriter : IFrameProbe, IDisposable
         int gc = GC.CollectionCount(0);
         var r = _row;
         r.Clear();
-        r.Append(_runtime.FrameCount.ToString(CultureInfo.InvariantCulture)).Append(',');
+        Whole(r, _runtime.FrameCount).Append(',');
         Number(r, Stopwatch.GetElapsedTime(_lastRow, now).TotalMilliseconds).Append(',');
         Number(r, _runtime.IsSuspended ? 0 : _runtime.Clock.DeltaTime * 1000.0).Append(',');
         Number(r, (cpu - _lastCpu).TotalMilliseconds).Append(',');
@@ -93,12 +94,12 @@ internal sealed class FrameStatsWriter : IFrameProbe, IDisposable
         Number(r, _physicsMs).Append(',');
         Number(r, stats == null ? 0 : stats.WalkMs + stats.SyncMs + stats.ViewsMs).Append(',');
         Number(r, stats?.UiMs ?? 0).Append(',');
-        r.Append((alloc - _lastAlloc).ToString(CultureInfo.InvariantCulture)).Append(',');
-        r.Append((gc - _lastGc).ToString(CultureInfo.InvariantCulture)).Append(',');
-        Number(r, Environment.WorkingSet / (1024.0 * 1024.0)).Append(',');
+        Whole(r, alloc - _lastAlloc).Append(',');
+        Whole(r, gc - _lastGc).Append(',');
+        Number(r, ResidentBytes() / (1024.0 * 1024.0)).Append(',');
         Text(r, _runtime.ActiveScene?.Name ?? "").Append(',');
         Player(r);
-        r.Append((stats?.Visuals ?? 0).ToString(CultureInfo.InvariantCulture));
+        Whole(r, stats?.Visuals ?? 0);
         Figures(r);
         _out.WriteLine(r);
         _lastRow = now;
@@ -160,6 +161,37 @@ internal sealed class FrameStatsWriter : IFrameProbe, IDisposable
         }
     }
 
+    // Environment.WorkingSet makes a process object by reflection and parses its status file into strings each time
+    // it is read (3 MB a minute here). The resident page count is read from the same kernel figures into one buffer.
+    private readonly byte[] _statm = new byte[256];
+    private SafeFileHandle? _statmFile;
+    private bool _statmTried;
+
+    /// <summary>The process's resident bytes: the second figure of /proc/self/statm, in pages; elsewhere the working set.</summary>
+    private long ResidentBytes()
+    {
+        if (!_statmTried)
+        {
+            _statmTried = true;
+            try { if (OperatingSystem.IsLinux()) _statmFile = File.OpenHandle("/proc/self/statm"); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _statmFile = null; }
+        }
+        if (_statmFile != null)
+        {
+            try
+            {
+                int n = RandomAccess.Read(_statmFile, _statm, 0);
+                int at = Array.IndexOf(_statm, (byte)' ', 0, n) + 1;
+                long pages = 0;
+                bool digits = false;
+                for (; at > 0 && at < n && _statm[at] is >= (byte)'0' and <= (byte)'9'; at++, digits = true) pages = pages * 10 + (_statm[at] - '0');
+                if (digits) return pages * Environment.SystemPageSize;
+            }
+            catch (IOException) { }
+        }
+        return Environment.WorkingSet;
+    }
+
     private static int IndexOf(string column)
     {
         var columns = FrameFigures.Columns;
@@ -167,8 +199,22 @@ internal sealed class FrameStatsWriter : IFrameProbe, IDisposable
         return -1;
     }
 
-    private static StringBuilder Number(StringBuilder r, double value) =>
-        r.Append(double.IsFinite(value) ? value.ToString("0.###", CultureInfo.InvariantCulture) : "");
+    // Formatted straight into the row: a string per number was 100 KB a second of garbage, which refilled the
+    // collector's young generation (8 MiB that then stay resident) within a level of a measured run.
+    // (An interpolated append with a culture still makes 24 bytes a number.)
+    private static StringBuilder Number(StringBuilder r, double value)
+    {
+        if (!double.IsFinite(value)) return r;
+        Span<char> text = stackalloc char[40];
+        return value.TryFormat(text, out int n, "0.###", CultureInfo.InvariantCulture) ? r.Append(text[..n]) : r.Append(value.ToString("0.###", CultureInfo.InvariantCulture));
+    }
+
+    private static StringBuilder Whole(StringBuilder r, long value)
+    {
+        Span<char> text = stackalloc char[24];
+        value.TryFormat(text, out int n, default, CultureInfo.InvariantCulture);
+        return r.Append(text[..n]);
+    }
 
     /// <summary>A text cell, quoted when it holds a comma, a quote or a line break.</summary>
     private static StringBuilder Text(StringBuilder r, string value)
@@ -181,5 +227,6 @@ internal sealed class FrameStatsWriter : IFrameProbe, IDisposable
     {
         if (ReferenceEquals(_runtime.Probe, this)) _runtime.Probe = null;
         _out.Dispose();
+        _statmFile?.Dispose();
     }
 }

@@ -55,8 +55,10 @@ public sealed class Atmosphere : Component
     /// <summary>The first active atmosphere of a scene (running or being loaded), or null.</summary>
     public static Atmosphere? In(Scene scene)
     {
-        foreach (var root in scene.Roots)
-            if (Find(root) is { } a) return a;
+        // By index: this runs every frame, and a foreach over the lists' interface makes an enumerator per object.
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (Find(roots[i]) is { } a) return a;
         return null;
     }
 
@@ -64,8 +66,9 @@ public sealed class Atmosphere : Component
     {
         if (!o.ActiveInHierarchy) return null;
         if (o.GetComponent<Atmosphere>() is { IsDestroyed: false } a) return a;
-        foreach (var c in o.Children)
-            if (Find(c) is { } found) return found;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (Find(children[i]) is { } found) return found;
         return null;
     }
 }

@@ -92,13 +92,14 @@ internal sealed class BusLights : Behaviour
 
     private void Paint()
     {
+        // Loops by index: a foreach over the lists' interface makes an enumerator object each time, five a frame.
         var l = lamps;
-        foreach (var h in l.Headlights) Set(h, HeadlightsOn ? HeadOn : HeadOff, HeadlightsOn ? 1f : 0.15f);
-        foreach (var t in l.Taillights)
-            Set(t, Braking ? TailBraking : HeadlightsOn ? TailRunning : TailOff, Braking ? 1f : HeadlightsOn ? 0.6f : 0.15f);
-        foreach (var r in l.ReversingLights) Set(r, ReversingLights ? ReverseOn : ReverseOff, ReversingLights ? 1f : 0.1f);
-        foreach (var i in l.LeftIndicators) Amber(i, Indicating < 0 && BlinkLit);
-        foreach (var i in l.RightIndicators) Amber(i, Indicating > 0 && BlinkLit);
+        for (int k = 0; k < l.Headlights.Count; k++) Set(l.Headlights[k], HeadlightsOn ? HeadOn : HeadOff, HeadlightsOn ? 1f : 0.15f);
+        for (int k = 0; k < l.Taillights.Count; k++)
+            Set(l.Taillights[k], Braking ? TailBraking : HeadlightsOn ? TailRunning : TailOff, Braking ? 1f : HeadlightsOn ? 0.6f : 0.15f);
+        for (int k = 0; k < l.ReversingLights.Count; k++) Set(l.ReversingLights[k], ReversingLights ? ReverseOn : ReverseOff, ReversingLights ? 1f : 0.1f);
+        for (int k = 0; k < l.LeftIndicators.Count; k++) Amber(l.LeftIndicators[k], Indicating < 0 && BlinkLit);
+        for (int k = 0; k < l.RightIndicators.Count; k++) Amber(l.RightIndicators[k], Indicating > 0 && BlinkLit);
         if (l.Beam is { } beam && beam.ActiveSelf != HeadlightsOn) beam.SetActive(HeadlightsOn);
     }
 
@@ -118,7 +119,7 @@ internal sealed class BusLights : Behaviour
         // From rest along the foot of the windscreen up to WipeDegrees and back, over and over.
         float phase = (float)(_wipeClock * WipesPerSecond % 1.0);
         float angle = Wiping ? WipeDegrees * 0.5f * (1f - MathF.Cos(2 * MathF.PI * phase)) : 0f;
-        foreach (var w in lamps.Wipers) w.Placement.LocalRotation = Euler.ToQuaternion(0, 0, -angle);
+        for (int k = 0; k < lamps.Wipers.Count; k++) lamps.Wipers[k].Placement.LocalRotation = Euler.ToQuaternion(0, 0, -angle);
     }
 }
 

@@ -45,6 +45,14 @@ public class newcamerarotation : Behaviour
         if (!Alive(Instance)) Instance = this;
     }
 
+    // A camera destroyed is no longer the one alive. Left in the static, it would hold its whole scene (a city of
+    // objects, 6 MiB) all through the next level: the next level's orbit cameras are created only when switched on,
+    // at the pickup stop.
+    protected override void Destroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void OnFirstFrame()
     {
         target = Runtime.FindWithTag("Player")?.Placement;

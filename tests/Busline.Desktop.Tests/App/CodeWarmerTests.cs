@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Busline.Desktop.App;
+using Busline.Engine;
 
 namespace Busline.Desktop.Tests.App;
 
@@ -78,6 +79,41 @@ public class CodeWarmerTests
         Assert.Equal(0L, compiledGear);
         // Left to its first call: nothing the warm-up was given reaches it.
         Assert.True(compiledCapsule > 0);
+    }
+
+    [Fact]
+    public void With_short_methods_left_to_their_callers_those_reached_only_through_delegates_are_still_compiled_ahead()
+    {
+        // The program compiles each method once, fully optimised, and its callers take in a short method; this test
+        // host compiles with tiers, so the switch is set by hand and only what must not be left out is watched.
+        bool taken = GenericUses.TakesInShortMethods;
+        GenericUses.TakesInShortMethods = true;
+        try
+        {
+            Assert.True(CodeWarmer.Run([typeof(ShortUses), typeof(NamedScript)]) >= 1);
+        }
+        finally
+        {
+            GenericUses.TakesInShortMethods = taken;
+        }
+        // A delegate is the only caller (a lambda's body is such a method too).
+        var (viaStatic, compiledStatic) = Counting(() => ShortUses.Static()());
+        var five = new ShortUses(5);
+        var (viaInstance, compiledInstance) = Counting(() => five.Instance()(2));
+        // A script's method called by name, as buttons and timed calls do.
+        var script = new NamedScript();
+        var close = (Action)Delegate.CreateDelegate(typeof(Action), script, nameof(NamedScript.Close));
+        var (_, compiledNamed) = Counting(() =>
+        {
+            close();
+            return true;
+        });
+        Assert.Equal(6, viaStatic);
+        Assert.Equal(7, viaInstance);
+        Assert.True(script.Closed);
+        Assert.Equal(0L, compiledStatic);
+        Assert.Equal(0L, compiledInstance);
+        Assert.Equal(0L, compiledNamed);
     }
 
     [Fact]
@@ -185,6 +221,26 @@ public class CodeWarmerTests
 
         [MethodImpl(MethodImplOptions.NoInlining)]
         private static T Pick<T>(T value) => value;
+    }
+
+    private sealed class ShortUses(int three)
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static Func<int> Static() => Six;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public Func<int, int> Instance() => Plus;
+
+        private static int Six() => 3 * 2;
+
+        private int Plus(int x) => x + three;
+    }
+
+    private sealed class NamedScript : Behaviour
+    {
+        public bool Closed { get; private set; }
+
+        public void Close() => Closed = true;
     }
 
     private static class LibraryCaller

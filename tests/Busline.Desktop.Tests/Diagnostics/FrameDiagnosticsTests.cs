@@ -102,6 +102,28 @@ public sealed class FrameDiagnosticsTests : IDisposable
     }
 
     [Fact]
+    public void Frame_stats_rows_allocate_nothing_and_give_the_resident_memory()
+    {
+        // A row's garbage would refill the collector's young generation in a measured run, the very memory measured.
+        string path = Path.Combine(_folder, "frames.csv");
+        using var runtime = Fixture();
+        long allocated;
+        using (var writer = FrameStatsWriter.Open(path, runtime, out _)!)
+        {
+            runtime.Step(1f / 60f);
+            writer.EndFrame(null);
+            allocated = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) writer.EndFrame(null);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        }
+        Assert.Equal(0, allocated);
+        var lines = File.ReadAllLines(path);
+        int column = Array.IndexOf(Cells(lines[0]), "working_set_mib");
+        double mib = double.Parse(Cells(lines[^1])[column], NumberStyles.Float, CultureInfo.InvariantCulture);
+        Assert.InRange(mib, Environment.WorkingSet / 1048576.0 * 0.8, Environment.WorkingSet / 1048576.0 * 1.25);
+    }
+
+    [Fact]
     public void Frame_stats_to_a_folder_that_does_not_exist_is_a_clear_error()
     {
         using var runtime = Fixture();

@@ -78,6 +78,37 @@ public sealed class GameplayReloadTests(ITestOutputHelper output) : IDisposable
         return new WeakReference(game.Scene);
     }
 
+    [Fact]
+    public void A_level_left_after_an_orbit_camera_came_on_is_not_kept_through_the_next_one()
+    {
+        using var game = WholeGame.Open(_data.Path, network: false, startScene: SceneIds.Gameplay);
+        game.Frames(2);
+        var gone = LeaveAfterACameraCameOn(game);
+        game.Frames(2);
+        SettledMemory();
+        Assert.False(gone.IsAlive, "the level left is still referenced");
+    }
+
+    /// <summary>
+    /// Switches on an orbit camera (as the pickup stop does), goes to the level selection and into the next level, whose
+    /// own orbit cameras are not on yet; a weak reference to the level left.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference LeaveAfterACameraCameOn(WholeGame game)
+    {
+        var camera = game.Scene.FindAll<newcamerarotation>().First(c => !c.Owner.ActiveInHierarchy);
+        for (var o = camera.Owner; o != null; o = o.Parent) o.SetActive(true);
+        game.Frames(2);
+        Assert.Same(camera, newcamerarotation.Instance);
+        var scene = game.Scene;
+        game.Runtime.Scenes.Load(SceneIds.LevelSelection);
+        game.Frames(2);
+        game.Runtime.Scenes.Load(SceneIds.Gameplay);
+        game.Frames(2);
+        Assert.NotSame(scene, game.Scene);
+        return new WeakReference(scene);
+    }
+
     /// <summary>Start, a second and a half of driving with the keys, and what the test checks after the scene goes.</summary>
     private static (Scene Scene, PhysicsWorld World, Body Bus) PlayALittle(WholeGame game)
     {

@@ -60,8 +60,11 @@ public sealed class StreetSounds : Behaviour
         {
             TrafficVehicle? nearest = null;
             float best = EngineReach * EngineReach;
-            foreach (TrafficVehicle v in traffic.Vehicles)
+            // By index: a foreach over the list's interface makes an enumerator object, a few every frame.
+            var vehicles = traffic.Vehicles;
+            for (int k = 0; k < vehicles.Count; k++)
             {
+                var v = vehicles[k];
                 if (!v.Active || Taken(v, e))
                     continue;
                 float d2 = Vector2.DistanceSquared(v.Position, at);
@@ -101,8 +104,10 @@ public sealed class StreetSounds : Behaviour
     {
         if (_hornsHeard.Length != traffic.Vehicles.Count)
             _hornsHeard = new int[traffic.Vehicles.Count];
-        foreach (TrafficVehicle v in traffic.Vehicles)
+        var vehicles = traffic.Vehicles;
+        for (int k = 0; k < vehicles.Count; k++)
         {
+            var v = vehicles[k];
             if (v.HornCount == _hornsHeard[v.Index])
                 continue;
             _hornsHeard[v.Index] = v.HornCount;
