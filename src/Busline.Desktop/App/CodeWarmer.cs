@@ -127,13 +127,20 @@ internal static class CodeWarmer
 
     private static int Prepare(Type type, List<MethodBase>? bodies)
     {
-        if (type.ContainsGenericParameters || type.IsInterface) return 0;
+        if (type.ContainsGenericParameters || type.IsInterface || StartupOnly(type)) return 0;
         // A behaviour's methods are also called by name, through delegates made as the game runs: no caller takes them in.
         bool byName = typeof(Behaviour).IsAssignableFrom(type);
         int count = 0;
         foreach (var method in type.GetMethods(Declared)) count += Prepare(method, byName, bodies);
         foreach (var ctor in type.GetConstructors(Declared)) count += Prepare(ctor, byName, bodies);
         return count;
+    }
+
+    private static bool StartupOnly(Type type)
+    {
+        for (Type? t = type; t != null; t = t.DeclaringType)
+            if (t.IsDefined(typeof(StartupOnlyAttribute), inherit: true)) return true;
+        return false;
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Reflection;
+using Busline.Desktop.App;
 
 namespace Busline.Desktop.Cli;
 
@@ -9,6 +10,7 @@ namespace Busline.Desktop.Cli;
 /// writes anything, opens a file or reads one (response files are off), so the command line is judged before the
 /// program touches the store, the log or the screen.
 /// </summary>
+[StartupOnly]
 public static class CommandLine
 {
     public const int UsageExitCode = 2;

@@ -1,3 +1,4 @@
+using Busline.Desktop.App;
 using Busline.Engine;
 using Busline.Game.Autopilot;
 using Busline.Game.Scenes;
@@ -8,6 +9,7 @@ namespace Busline.Desktop.Cli;
 /// Every flag of the program, in the order of the help text. A new flag is one line here and one property on
 /// <see cref="DesktopOptions"/>; a condition between flags is one line in <see cref="Rules"/>.
 /// </summary>
+[StartupOnly]
 public static class DesktopFlags
 {
     public const string Window = "Window";

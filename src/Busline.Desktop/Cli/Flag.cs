@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Busline.Desktop.App;
 
 namespace Busline.Desktop.Cli;
 
@@ -10,6 +11,7 @@ namespace Busline.Desktop.Cli;
 /// a single line in <see cref="DesktopFlags"/>. Reading a value never touches the disk beyond asking whether a
 /// folder exists.
 /// </summary>
+[StartupOnly]
 public abstract class Flag
 {
     private protected Flag(string name, string section, string help)

@@ -1,6 +1,9 @@
+using Busline.Desktop.App;
+
 namespace Busline.Desktop.Install;
 
 /// <summary>Writes the icon for the desktop's menus: the install script and the publish step call it.</summary>
+[StartupOnly]
 internal static class IconFile
 {
     public static int Write(string path)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Desktop.App;
 
 namespace Busline.Desktop.Install;
 
@@ -6,6 +7,7 @@ namespace Busline.Desktop.Install;
 /// The program's icon, drawn here rather than shipped: a city bus seen from the side on the game's dark backdrop,
 /// in the game's own colours. Shapes are filled with four-by-four samples a pixel, so edges are smooth at any size.
 /// </summary>
+[StartupOnly]
 internal static class IconPainter
 {
     public const int DefaultSize = 256;

@@ -1,8 +1,10 @@
 using System.IO.Compression;
+using Busline.Desktop.App;
 
 namespace Busline.Desktop.Install;
 
 /// <summary>Writes 8-bit RGBA pixels as a PNG: the signature, IHDR, one zlib-compressed IDAT and IEND, each with its CRC.</summary>
+[StartupOnly]
 internal static class PngWriter
 {
     private static readonly uint[] CrcTable = BuildCrcTable();

@@ -117,6 +117,16 @@ public class CodeWarmerTests
     }
 
     [Fact]
+    public void Code_that_runs_only_at_start_up_is_left_to_its_first_call_with_what_it_nests_and_what_derives_from_it()
+    {
+        Assert.Equal(0, CodeWarmer.Prepare(typeof(StartupFixture)));
+        Assert.Equal(0, CodeWarmer.Prepare(typeof(StartupFixture.Nested)));
+        Assert.Equal(0, CodeWarmer.Prepare(typeof(DerivedStartupFixture)));
+        Assert.Equal(0, CodeWarmer.Prepare(typeof(Desktop.Cli.CommandLine)));
+        Assert.True(CodeWarmer.Prepare(typeof(Prepared)) >= 1);
+    }
+
+    [Fact]
     public void Generic_code_a_body_reaches_over_its_own_structs_is_compiled_ahead_and_its_static_constructors_wait()
     {
         var use = typeof(GenericCaller).GetMethod(nameof(GenericCaller.Use))!;
@@ -241,6 +251,22 @@ public class CodeWarmerTests
         public bool Closed { get; private set; }
 
         public void Close() => Closed = true;
+    }
+
+    [StartupOnly]
+    private class StartupFixture
+    {
+        public int Read(string text) => int.Parse(text, System.Globalization.CultureInfo.InvariantCulture) * 2;
+
+        public sealed class Nested
+        {
+            public int Read(string text) => text.Length * 3;
+        }
+    }
+
+    private sealed class DerivedStartupFixture : StartupFixture
+    {
+        public int ReadTwice(string text) => Read(text) + Read(text);
     }
 
     private static class LibraryCaller
