@@ -149,6 +149,7 @@ internal static class CodeWarmer
     /// </summary>
     private static int Prepare(MethodBase method, bool byName, List<MethodBase>? bodies)
     {
+        if (GenericUses.RecordText(method)) return 0;
         bool inlined = !byName && GenericUses.Inlined(method, named: false);
         if (!inlined && !Prepare(method)) return 0;
         bodies?.Add(method);
@@ -198,7 +199,7 @@ internal static class CodeWarmer
                 // methods, rarely used).
                 if (callee is ConstructorInfo { IsStatic: false } && !GenericUses.InFramework(callee) && made.Add(type))
                     foreach (var method in type.GetMethods(Declared))
-                        if (method.IsVirtual && !method.IsAbstract) calls.Add(new GenericUses.Use(method, Called: false));
+                        if (method.IsVirtual && !method.IsAbstract && !GenericUses.RecordText(method)) calls.Add(new GenericUses.Use(method, Called: false));
             }
         }
         return prepared;

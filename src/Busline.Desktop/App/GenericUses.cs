@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Busline.Desktop.App;
 
@@ -171,6 +172,13 @@ internal static class GenericUses
 
     /// <summary>The compiler's size (bytes of code) under which it inlines a method at every direct call it can.</summary>
     private const int AlwaysInlinedSize = 16;
+
+    /// <summary>
+    /// A record's generated text (<c>ToString</c> and the members it prints): it serves logs and a debugger, seldom a
+    /// frame, and is among the longest code a record has.
+    /// </summary>
+    public static bool RecordText(MethodBase method) =>
+        method.Name is nameof(ToString) or "PrintMembers" && method.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false);
 
     /// <summary>Code that only throws (the framework's throw helpers) runs when something has gone wrong, not in a first frame.</summary>
     public static bool OnlyThrows(MethodBase method) => method.IsDefined(typeof(DoesNotReturnAttribute), inherit: false);

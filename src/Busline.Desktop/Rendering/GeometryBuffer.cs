@@ -31,6 +31,9 @@ internal sealed class GeometryBuffer
 
     public int RoomLeft => MaxVertices - VertexCount;
 
+    /// <summary>Where its arrays go when released or outgrown, and where new ones come from first; null for none.</summary>
+    public ArrayShelf? Shelf;
+
     public void Clear()
     {
         VertexCount = 0;
@@ -44,6 +47,12 @@ internal sealed class GeometryBuffer
     /// </summary>
     public void ReleaseArrays()
     {
+        if (Shelf is { } shelf)
+        {
+            shelf.Floats.Put(Positions);
+            shelf.Bytes.Put(Colors);
+            shelf.Shorts.Put(Indices);
+        }
         Positions = Array.Empty<float>();
         Colors = Array.Empty<byte>();
         Indices = Array.Empty<ushort>();
@@ -56,11 +65,11 @@ internal sealed class GeometryBuffer
         if (needV * 3 > Positions.Length)
         {
             int cap = Math.Min(MaxVertices, Math.Max(needV, Math.Max(FirstVertices, Positions.Length / 3 * 2)));
-            Positions = Grown(Positions, cap * 3, VertexCount * 3, _pinned);
-            Colors = Grown(Colors, cap * 4, VertexCount * 4, _pinned);
+            Positions = Grown(Positions, cap * 3, VertexCount * 3, _pinned, Shelf?.Floats);
+            Colors = Grown(Colors, cap * 4, VertexCount * 4, _pinned, Shelf?.Bytes);
         }
         int needI = IndexCount + indices;
-        if (needI > Indices.Length) Indices = Grown(Indices, Math.Max(needI, Math.Max(FirstVertices * 3 / 2, Indices.Length * 2)), IndexCount, _pinned);
+        if (needI > Indices.Length) Indices = Grown(Indices, Math.Max(needI, Math.Max(FirstVertices * 3 / 2, Indices.Length * 2)), IndexCount, _pinned, Shelf?.Shorts);
     }
 
     private const int FirstVertices = 64;
@@ -75,11 +84,15 @@ internal sealed class GeometryBuffer
     /// on sooner nor leaves its garbage among the objects of the scene being loaded beside it, which those
     /// collections then copy (about half the collection pauses of a level's load). They go with the next full
     /// collection (the memory keeper's, after the load), which leaves the pinned heap's regions empty to give back.
+    /// With a shelf the array comes from it when it has one of the length (only the first elements are ever read),
+    /// and the outgrown one goes onto it.
     /// </summary>
-    private static T[] Grown<T>(T[] old, int length, int keep, bool pinned) where T : unmanaged
+    private static T[] Grown<T>(T[] old, int length, int keep, bool pinned, ArrayShelf.Shelf<T>? shelf) where T : unmanaged
     {
-        var grown = pinned && length * System.Runtime.CompilerServices.Unsafe.SizeOf<T>() >= PinnedFrom ? GC.AllocateUninitializedArray<T>(length, pinned: true) : new T[length];
+        var grown = shelf?.Take(length)
+            ?? (pinned && length * System.Runtime.CompilerServices.Unsafe.SizeOf<T>() >= PinnedFrom ? GC.AllocateUninitializedArray<T>(length, pinned: true) : new T[length]);
         Array.Copy(old, grown, keep);
+        shelf?.Put(old);
         return grown;
     }
 }

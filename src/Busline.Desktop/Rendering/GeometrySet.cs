@@ -11,6 +11,9 @@ internal sealed class GeometrySet
     private int _used;
 
     public int Count => _used;
+
+    /// <summary>Where its buffers' arrays come from and go (see <see cref="GeometryBuffer.Shelf"/>); null for none.</summary>
+    public ArrayShelf? Shelf;
     public GeometryBuffer this[int i] => _buffers[i];
 
     public int VertexCount
@@ -57,6 +60,7 @@ internal sealed class GeometrySet
             _used++;
         }
         var b = _buffers[_used - 1];
+        b.Shelf = Shelf;
         b.Reserve(vertices, indices);
         return b;
     }

@@ -73,7 +73,7 @@ internal sealed class StaticGroup : IDisposable
 
     private void Bake(VisualWriter writer, bool upload)
     {
-        foreach (var _ in BakeSteps(writer, upload, int.MaxValue)) { }
+        foreach (var _ in BakeSteps(writer, upload, int.MaxValue, new ArrayShelf())) { }
     }
 
     /// <summary>
@@ -81,20 +81,27 @@ internal sealed class StaticGroup : IDisposable
     /// between stretches (for a load that spreads its work over frames); a hidden group only when
     /// <paramref name="evenHidden"/>, so that switching it on later costs nothing.
     /// </summary>
-    public IEnumerable<bool> RefreshSteps(VisualWriter writer, bool upload, int chunk, bool evenHidden = false)
+    public IEnumerable<bool> RefreshSteps(VisualWriter writer, bool upload, int chunk, bool evenHidden = false, ArrayShelf? shelf = null)
     {
         Visible = Gate == null || Gate.ActiveInHierarchy;
         if (!Visible && !evenHidden || !_dirty && _looks.Length == Members.Count) yield break;
-        foreach (var step in BakeSteps(writer, upload, chunk)) yield return step;
+        foreach (var step in BakeSteps(writer, upload, chunk, shelf ?? new ArrayShelf())) yield return step;
     }
 
-    private IEnumerable<bool> BakeSteps(VisualWriter writer, bool upload, int chunk)
+    /// <summary>
+    /// Sorts the members into their cells, then writes and finishes one cell at a time, each cell's members in the
+    /// group's order (the same vertices as writing them all in that order): a finished cell's arrays, on the GPU
+    /// now, go onto the shelf for the next cell to write into.
+    /// </summary>
+    private IEnumerable<bool> BakeSteps(VisualWriter writer, bool upload, int chunk, ArrayShelf shelf)
     {
         _dirty = false;
         BakeCount++;
         foreach (var c in _cellList) c.Clear();
         var members = Members;
         if (_looks.Length != members.Count) _looks = new BakedLook[members.Count];
+        var byCell = new Dictionary<(int, int, bool), List<int>>();
+        var order = new List<(int, int, bool)>();
         for (int i = 0; i < members.Count; i++)
         {
             var v = members[i];
@@ -102,23 +109,27 @@ internal sealed class StaticGroup : IDisposable
             if (!_looks[i].Active) continue;
             var p = v.Owner.Placement.Position;
             var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), OnGround(v));
-            if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new StaticCell();
-            writer.Write(v, cell.Opaque, cell.Translucent);
-            if ((i + 1) % chunk == 0) yield return true;
-        }
-        _cellList.Clear();
-        // Uploading the whole city at once is a long stretch of its own: a chunked bake yields between cells too.
-        int finished = 0, finishChunk = chunk == int.MaxValue ? int.MaxValue : chunk * FinishVerticesPerMember;
-        foreach (var (key, cell) in _cells.ToList())
-        {
-            if (cell.IsEmpty)
+            if (!byCell.TryGetValue(key, out var list))
             {
-                cell.Dispose();
-                _cells.Remove(key);
-                continue;
+                byCell[key] = list = new List<int>();
+                order.Add(key);
             }
+            list.Add(i);
+            if ((i + 1) % (chunk * SortsPerWrite) == 0) yield return true;
+        }
+        // Uploading the whole city at once is a long stretch of its own: a chunked bake yields between cells too.
+        int written = 0, finished = 0, finishChunk = chunk == int.MaxValue ? int.MaxValue : chunk * FinishVerticesPerMember;
+        foreach (var key in order)
+        {
+            if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new StaticCell();
+            cell.Opaque.Shelf = cell.Translucent.Shelf = shelf;
+            foreach (int i in byCell[key])
+            {
+                writer.Write(members[i], cell.Opaque, cell.Translucent);
+                if (++written % chunk == 0) yield return true;
+            }
+            if (cell.IsEmpty) continue;
             cell.Finish(upload);
-            _cellList.Add(cell);
             finished += cell.VertexCount + FinishVerticesPerCell;
             if (finished >= finishChunk)
             {
@@ -126,7 +137,22 @@ internal sealed class StaticGroup : IDisposable
                 yield return true;
             }
         }
+        _cellList.Clear();
+        foreach (var (key, cell) in _cells.ToList())
+        {
+            cell.Opaque.Shelf = cell.Translucent.Shelf = null;
+            if (cell.IsEmpty)
+            {
+                cell.Dispose();
+                _cells.Remove(key);
+                continue;
+            }
+            _cellList.Add(cell);
+        }
     }
+
+    /// <summary>Members sorted into their cells per member written, in a stretch's count.</summary>
+    private const int SortsPerWrite = 4;
 
     /// <summary>
     /// Frames a baked group stays on the GPU while hidden. A level's scene holds every level's content, all baked

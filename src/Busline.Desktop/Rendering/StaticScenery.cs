@@ -94,9 +94,11 @@ internal sealed class StaticScenery : IDisposable
         _staticVersion = scene.StaticVersion;
         Rescan(scene);
         yield return 0f;
+        // One shelf for every group: the levels' small groups write into the city's arrays.
+        var shelf = new ArrayShelf();
         for (int i = 0; i < _groups.Count; i++)
         {
-            foreach (var _ in _groups[i].RefreshSteps(writer, upload, PrepareChunk, evenHidden: true)) yield return (float)i / _groups.Count;
+            foreach (var _ in _groups[i].RefreshSteps(writer, upload, PrepareChunk, evenHidden: true, shelf)) yield return (float)i / _groups.Count;
             if (scene.IsUnloaded) yield break;
             // A group smaller than a stretch yields nothing of its own: the thirty-odd of the levels' content would
             // otherwise make one stretch of 25-45 ms together.

@@ -127,6 +127,20 @@ public class CodeWarmerTests
     }
 
     [Fact]
+    public void A_record_s_generated_text_is_left_to_its_first_call_and_its_equality_compiled_ahead()
+    {
+        Assert.True(CodeWarmer.Prepare(typeof(Reading)) >= 1);
+        var a = new Reading(1, "a");
+        var b = new Reading(1, "a");
+        var (same, compiledEquality) = Counting(() => a.Equals((object)b) && a.GetHashCode() == b.GetHashCode());
+        var (text, compiledText) = Counting(() => a.ToString());
+        Assert.True(same);
+        Assert.Equal("Reading { Value = 1, Name = a }", text);
+        Assert.Equal(0L, compiledEquality);
+        Assert.True(compiledText > 0);
+    }
+
+    [Fact]
     public void Generic_code_a_body_reaches_over_its_own_structs_is_compiled_ahead_and_its_static_constructors_wait()
     {
         var use = typeof(GenericCaller).GetMethod(nameof(GenericCaller.Use))!;
@@ -252,6 +266,8 @@ public class CodeWarmerTests
 
         public void Close() => Closed = true;
     }
+
+    private sealed record Reading(int Value, string Name);
 
     [StartupOnly]
     private class StartupFixture

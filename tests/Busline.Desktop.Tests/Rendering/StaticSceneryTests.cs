@@ -176,6 +176,39 @@ public class StaticSceneryTests
     }
 
     [Fact]
+    public void Arrays_handed_back_by_an_uploaded_cell_are_written_over_to_the_same_vertices_as_fresh_ones()
+    {
+        using var f = new Fixture(extraCityBoxes: 600);
+        var visuals = f.Runtime.ActiveScene!.FindAll<Visual>().Where(v => v.Owner.IsStatic).ToList();
+        var shelf = new ArrayShelf();
+        var none = new GeometrySet();
+        // A cell full of the city's vertices, uploaded and let go: its arrays go onto the shelf as they are.
+        var uploaded = new GeometrySet(pinned: true) { Shelf = shelf };
+        foreach (var v in visuals) f.Writer.Write(v, uploaded, none);
+        uploaded.ReleaseArrays();
+        int shelved = shelf.Floats.Count;
+
+        var reused = new GeometrySet(pinned: true) { Shelf = shelf };
+        var fresh = new GeometrySet(pinned: true);
+        foreach (var v in visuals.Take(150))
+        {
+            f.Writer.Write(v, reused, none);
+            f.Writer.Write(v, fresh, none);
+        }
+
+        Assert.True(shelf.Floats.Count < shelved, "nothing was taken from the shelf");
+        Assert.Equal(fresh.Count, reused.Count);
+        for (int b = 0; b < fresh.Count; b++)
+        {
+            var (e, a) = (fresh[b], reused[b]);
+            Assert.Equal((e.VertexCount, e.IndexCount), (a.VertexCount, a.IndexCount));
+            Assert.Equal(e.Positions.AsSpan(0, e.VertexCount * 3), a.Positions.AsSpan(0, a.VertexCount * 3));
+            Assert.Equal(e.Colors.AsSpan(0, e.VertexCount * 4), a.Colors.AsSpan(0, a.VertexCount * 4));
+            Assert.Equal(e.Indices.AsSpan(0, e.IndexCount), a.Indices.AsSpan(0, a.IndexCount));
+        }
+    }
+
+    [Fact]
     public void The_scenery_of_a_scene_left_behind_is_freed_a_stretch_at_a_time_until_none_is_left()
     {
         using var f = new Fixture();
