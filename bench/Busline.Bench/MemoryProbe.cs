@@ -58,8 +58,9 @@ namespace Busline.Bench
                 {
                     row.Clear();
                     var info = GC.GetGCMemoryInfo(GCKind.Any);
+                    var (resident, threads) = ReadStatus();
                     Add(row, (DateTime.UtcNow - started).TotalMilliseconds);
-                    Add(row, Mib(Environment.WorkingSet));
+                    Add(row, Mib(resident));
                     Add(row, Mib(info.HeapSizeBytes));
                     Add(row, Mib(info.TotalCommittedBytes));
                     Add(row, Mib(info.FragmentedBytes));
@@ -74,11 +75,17 @@ namespace Busline.Bench
                         Add(row, Mib((long)m.Fordblks));
                     }
                     else row.Append(",,,,");
-                    row.Append(Process.GetCurrentProcess().Threads.Count.ToString(CultureInfo.InvariantCulture));
+                    Whole(row, threads);
                     if (sample++ % MapsEvery == 0) maps = ReadMaps();
                     if (maps is { } groups)
-                        row.Append(',').Append(string.Join(',', new[] { groups.Anon, groups.Heap, groups.JitCode, groups.Files, groups.Shm }
-                            .Select(v => v.ToString("0.##", CultureInfo.InvariantCulture))));
+                    {
+                        row.Append(',');
+                        Add(row, groups.Anon);
+                        Add(row, groups.Heap);
+                        Add(row, groups.JitCode);
+                        Add(row, groups.Files);
+                        Number(row, groups.Shm);
+                    }
                     else row.Append(",,,,,");
                     output.WriteLine(row);
                     output.Flush();
@@ -176,8 +183,69 @@ namespace Busline.Bench
 
         private static double Mib(long bytes) => bytes / (1024.0 * 1024.0);
 
-        private static void Add(StringBuilder row, double value) =>
-            row.Append(value.ToString("0.##", CultureInfo.InvariantCulture)).Append(',');
+        // Numbers go into the row through a stack buffer: a string each (and the working set and thread count read
+        // through a process object, which parses its files into strings) was 300 KB a second, enough to refill the
+        // collector's young generation within each level, so the bench saw the probe's garbage as the game's.
+        private static void Add(StringBuilder row, double value) => Number(row, value).Append(',');
+
+        private static StringBuilder Number(StringBuilder row, double value)
+        {
+            Span<char> text = stackalloc char[40];
+            return value.TryFormat(text, out int n, "0.##", CultureInfo.InvariantCulture) ? row.Append(text[..n]) : row;
+        }
+
+        private static void Whole(StringBuilder row, long value)
+        {
+            Span<char> text = stackalloc char[24];
+            value.TryFormat(text, out int n, default, CultureInfo.InvariantCulture);
+            row.Append(text[..n]);
+        }
+
+        private static readonly byte[] s_status = new byte[8192];
+
+        /// <summary>Resident bytes and threads from /proc/self/status ("VmRSS:" in kB, "Threads:"); elsewhere the working set and the process's threads.</summary>
+        private static (long Resident, long Threads) ReadStatus()
+        {
+            if (OperatingSystem.IsLinux())
+            {
+                try
+                {
+                    int length = 0;
+                    using (var file = File.OpenHandle("/proc/self/status"))
+                    {
+                        int read;
+                        while (length < s_status.Length && (read = RandomAccess.Read(file, s_status.AsSpan(length), length)) > 0) length += read;
+                    }
+                    var text = s_status.AsSpan(0, length);
+                    long rss = Field(text, "VmRSS:"u8), threads = Field(text, "Threads:"u8);
+                    if (rss >= 0 && threads >= 0) return (rss * 1024, threads);
+                }
+                catch (IOException) { }
+            }
+            using var self = Process.GetCurrentProcess();
+            return (Environment.WorkingSet, self.Threads.Count);
+        }
+
+        /// <summary>The first number on the line that starts with the name, or -1.</summary>
+        private static long Field(ReadOnlySpan<byte> text, ReadOnlySpan<byte> name)
+        {
+            while (text.Length > 0)
+            {
+                int end = text.IndexOf((byte)'\n');
+                var line = end < 0 ? text : text[..end];
+                text = end < 0 ? default : text[(end + 1)..];
+                if (!line.StartsWith(name)) continue;
+                long value = 0;
+                bool digits = false;
+                foreach (byte c in line[name.Length..])
+                {
+                    if (c >= (byte)'0' && c <= (byte)'9') { value = value * 10 + (c - '0'); digits = true; }
+                    else if (digits) break;
+                }
+                return digits ? value : -1;
+            }
+            return -1;
+        }
 
         [StructLayout(LayoutKind.Sequential)]
         private struct MallInfo2
