@@ -29,9 +29,8 @@ internal static class GenericUses
 
     /// <summary>
     /// Adds to <paramref name="found"/> the closed generic methods and constructors <paramref name="method"/>'s body
-    /// calls, creates or takes the address of, and the library methods it reaches so; of a library's body also the
-    /// static constructors of the library types whose static fields it uses. A body that cannot be read adds nothing.
-    /// The type arguments of a method of a generic type (or of a generic method) stand in for its parameters.
+    /// calls, creates or takes the address of, and the library methods it reaches so. A body that cannot be read adds
+    /// nothing. The type arguments of a method of a generic type (or of a generic method) stand in for its parameters.
     /// </summary>
     public static void Collect(MethodBase method, List<Use> found)
     {
@@ -43,9 +42,9 @@ internal static class GenericUses
         Type[]? methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
         var module = method.Module;
         // A token of the body's own module names no generic instantiation; in the program's own code it names code the
-        // warm-up compiles anyway, so only a library's body needs it resolved. The program's own code seldom uses a
-        // library's static fields but often the framework's: resolving those too touched more of the runtime's own code
-        // than the few static constructors saved.
+        // warm-up compiles anyway, so only a library's body needs it resolved. Static fields are not followed to their
+        // types' static constructors: resolving fields kept 0.7 MiB more of the runtime's own code resident, for a few
+        // constructors that run while a scene loads.
         bool libraryBody = CodeOrigins.Of(module.Assembly) == CodeOrigin.Library;
         int i = 0;
         while (i < il.Length)
@@ -71,21 +70,16 @@ internal static class GenericUses
                 int token = BitConverter.ToInt32(il, i);
                 if ((libraryBody || token >>> 24 != MethodDefTable) && Closed(module, token, typeArgs, methodArgs) is { } callee) found.Add(new Use(callee, Called: true));
             }
-            else if (libraryBody && operand == OperandType.InlineField && code is LoadStatic or LoadStaticAddress or StoreStatic && i + 4 <= il.Length)
-            {
-                if (LibraryInitializer(module, BitConverter.ToInt32(il, i), typeArgs, methodArgs) is { } init) found.Add(new Use(init, Called: false));
-            }
             int size = OperandSize(operand, il, i);
             if (size < 0) return;
             i += size;
         }
     }
 
-    /// <summary>A method a body reaches: called (or created), or only named (a delegate's target, a static constructor).</summary>
+    /// <summary>A method a body reaches: called (or created), or only named (a delegate's target, a method an object made may be called through).</summary>
     public readonly record struct Use(MethodBase Method, bool Called);
 
     private const int MethodDefTable = 0x06;
-    private const byte LoadStatic = 0x7E, LoadStaticAddress = 0x7F, StoreStatic = 0x80;
     private const byte LoadFunction = 0x06, LoadVirtualFunction = 0x07;
 
     private static MethodBase? Closed(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
@@ -106,19 +100,6 @@ internal static class GenericUses
         catch (Exception ex) when (ex is ArgumentException or BadImageFormatException or TypeLoadException or MissingMemberException or FileNotFoundException or FileLoadException) { return null; }
         if (method == null || method.IsAbstract || method.ContainsGenericParameters || method.DeclaringType is { ContainsGenericParameters: true }) return null;
         return method;
-    }
-
-    /// <summary>
-    /// The static constructor of the library type that declares the static field <paramref name="token"/> names: the
-    /// field's first use runs it, and no call site names it.
-    /// </summary>
-    private static ConstructorInfo? LibraryInitializer(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
-    {
-        FieldInfo? field;
-        try { field = module.ResolveField(token, typeArgs, methodArgs); }
-        catch (Exception ex) when (ex is ArgumentException or BadImageFormatException or TypeLoadException or MissingMemberException or FileNotFoundException or FileLoadException) { return null; }
-        if (field?.DeclaringType is not { ContainsGenericParameters: false } type || CodeOrigins.Of(type.Assembly) != CodeOrigin.Library) return null;
-        return type.TypeInitializer;
     }
 
     private static int OperandSize(OperandType operand, byte[] il, int at) => operand switch
