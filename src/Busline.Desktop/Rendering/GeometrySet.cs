@@ -12,8 +12,22 @@ internal sealed class GeometrySet
 
     public int Count => _used;
 
-    /// <summary>Where its buffers' arrays come from and go (see <see cref="GeometryBuffer.Shelf"/>); null for none.</summary>
-    public ArrayShelf? Shelf;
+    /// <summary>
+    /// Where its buffers' arrays come from and go (see <see cref="GeometryBuffer.Shelf"/>); null for none. Set to
+    /// null once a bake is over, it lets go of the shelf in every buffer too: a cell kept for a whole level would
+    /// otherwise keep the shelf and every array on it.
+    /// </summary>
+    public ArrayShelf? Shelf
+    {
+        get => _shelf;
+        set
+        {
+            _shelf = value;
+            for (int i = 0; i < _buffers.Count; i++) _buffers[i].Shelf = value;
+        }
+    }
+
+    private ArrayShelf? _shelf;
     public GeometryBuffer this[int i] => _buffers[i];
 
     public int VertexCount
@@ -60,7 +74,7 @@ internal sealed class GeometrySet
             _used++;
         }
         var b = _buffers[_used - 1];
-        b.Shelf = Shelf;
+        b.Shelf = _shelf;
         b.Reserve(vertices, indices);
         return b;
     }

@@ -169,6 +169,8 @@ public class StaticSceneryTests
                     Assert.Equal(eb.Positions.AsSpan(0, eb.VertexCount * 3), ab.Positions.AsSpan(0, ab.VertexCount * 3));
                     Assert.Equal(eb.Colors.AsSpan(0, eb.VertexCount * 4), ab.Colors.AsSpan(0, ab.VertexCount * 4));
                     Assert.Equal(eb.Indices.AsSpan(0, eb.IndexCount), ab.Indices.AsSpan(0, ab.IndexCount));
+                    // The bake's shelf, and every array on it, goes with the bake, not with the cells kept for the level.
+                    Assert.Null(ab.Shelf);
                 }
             }
         }
