@@ -30,7 +30,16 @@ internal static class BareWindow
             Console.Error.WriteLine($"usage: {Verb} FILE [--frames N]");
             return 2;
         }
-        var scene = BareScene.Read(args[0]);
+        BareScene scene;
+        try
+        {
+            scene = BareScene.Read(args[0]);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"{Verb}: cannot read the captured scene {args[0]}: {ex.Message}");
+            return 2;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "bare");

@@ -39,7 +39,7 @@ public static class GameplayScene
             yield return 0.4f + 0.2f * (i + 1) / BusCatalog.Count;
         }
         var cars = buses.Select(b => b.Root).ToArray();
-        StreetLifeBuilder.Build(scene, cars);
+        foreach (float slice in StreetLifeBuilder.Stretches(scene, cars)) yield return slice;
         yield return ILoadBudget.Slice;
 
         var screen = new DrivingScreen(scene, gm, buses.Count);
@@ -70,6 +70,8 @@ public static class GameplayScene
         line.dropZones = levels.Select(l => l.DropZone).ToArray();
         RouteHud.Build(screen, line, cars);
         NorthMark.Build(screen.MinimapFrame, cars);
+        // The wiring after the levels is a few slices (it was one stretch of 4-7 ms in a run's first load).
+        yield return ILoadBudget.Slice;
         var score = ScoreWidgets.Build(scene.CreateObject("LevelScore"), screen, panels, ends);
         score.cars = cars;
         score.plans = line.plans;
@@ -79,9 +81,11 @@ public static class GameplayScene
         score.dropGlows = levels.Select(l => l.DropInside).ToArray();
         score.timers = levels.Select(l => l.Timer).ToArray();
 
+        yield return ILoadBudget.Slice;
         var cameras = new GameplayCameras(scene, buses);
         cameras.StopSwitch.pickupZones = levels.Select(l => l.PickupZone).ToArray();
         cameras.Mirrors.frames = [MirrorFrame(screen, BusMirrors.LeftRect), MirrorFrame(screen, BusMirrors.RightRect)];
+        yield return ILoadBudget.Slice;
         var map = FullMap.Build(scene, screen, line, cars);
         map.controls = controls;
         var mapButton = UiKit.Button(screen.Root.GetComponent<Panel>()!, "Map", DriverActions.Map, 0, 0, 20, 288, 210, 56,

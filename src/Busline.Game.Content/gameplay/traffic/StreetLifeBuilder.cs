@@ -16,10 +16,14 @@ internal static class StreetLifeBuilder
     /// <summary>Traffic meets the bus and nothing else: not the buildings, not each other.</summary>
     public const uint TrafficCategory = 1u << 4;
 
-    public static StreetLife? Build(Scene scene, SceneObject[] buses)
+    /// <summary>
+    /// Builds it a stretch at a time: the cars, the people, the signals and the rest are slices of a load (in a
+    /// level's first load, which compiles their code, they made one stretch of 6-7 ms).
+    /// </summary>
+    public static IEnumerable<float> Stretches(Scene scene, SceneObject[] buses)
     {
         if (!StreetLifeSwitch.On)
-            return null;
+            yield break;
         var root = scene.CreateObject("StreetLife");
         var life = root.AddComponent<StreetLife>();
         life.buses = buses;
@@ -29,10 +33,13 @@ internal static class StreetLifeBuilder
         int cars = LevelTable.All.Max(l => l.TrafficCars), people = LevelTable.All.Max(l => l.CrowdPeople);
         var carRoot = root.CreateChild("Cars");
         life.Cars = [.. Enumerable.Range(0, cars).Select(k => Car(carRoot, k, TrafficSim.KindOfSlot(k)))];
+        yield return ILoadBudget.Slice;
         var crowdRoot = root.CreateChild("Crowd");
         life.People = [.. Enumerable.Range(0, people).Select(k => Person(crowdRoot, k))];
+        yield return ILoadBudget.Slice;
         var signals = root.CreateChild("Signals");
         life.Heads = [.. CityTraffic.MapFor(0).StopLines.Select((line, k) => Head(signals, k, line))];
+        yield return ILoadBudget.Slice;
 
         var sounds = root.CreateChild("StreetSounds");
         var street = sounds.AddComponent<StreetSounds>();
@@ -51,7 +58,6 @@ internal static class StreetLifeBuilder
         message.Wrap = true;
         message.Owner.SetActive(false);
         life.message = message;
-        return life;
     }
 
     private static TrafficCarView Car(SceneObject parent, int index, VehicleKind kind)
