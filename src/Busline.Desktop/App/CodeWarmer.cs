@@ -182,7 +182,8 @@ internal static class CodeWarmer
                 var use = calls[i];
                 var callee = use.Method;
                 if (!seen.Add(use) || GenericUses.Ready(callee) || GenericUses.OnlyThrows(callee)) continue;
-                // Called, a short method is compiled into its caller; a delegate's target or a static constructor is not.
+                // Called, a short method is compiled into its caller; a delegate's target, or a method an object made may be
+                // called through, is not.
                 if (!use.Called || !GenericUses.Inlined(callee, named: true))
                 {
                     if (!Prepare(callee, GenericUses.Instantiation(callee))) continue;
