@@ -33,6 +33,7 @@ public sealed class SceneObject
     public Scene Scene { get; internal set; }
     public Runtime Runtime => Scene.Runtime;
     public SceneObject? Parent { get; private set; }
+    /// <summary>The objects under this one; none once its scene is unloaded.</summary>
     public IReadOnlyList<SceneObject> Children => ChildList;
     public Placement Placement { get; }
     public IReadOnlyList<Component> Components => _components;
@@ -225,6 +226,13 @@ public sealed class SceneObject
         IsDestroyed = true;
         if (_isStatic) Scene.StaticVersion++;
         Scene.ObjectCount--;
+    }
+
+    /// <summary>Drops the links down the tree of an object of an unloaded scene, which then lists no children.</summary>
+    internal void LetGoOfChildren()
+    {
+        for (int i = 0; i < ChildList.Count; i++) ChildList[i].LetGoOfChildren();
+        ChildList.Clear();
     }
 
     internal void DetachFromParent()
