@@ -6,19 +6,18 @@ namespace Busline.Desktop.Rendering;
 
 /// <summary>
 /// One vertex-coloured, 16-bit indexed mesh on the GPU that a geometry buffer is copied into. It keeps its
-/// capacity, so refilling it each frame only updates buffers; it is re-created only when it must grow.
+/// capacity, so refilling it each frame only updates its buffer; it is re-created only when it must grow.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
-    // Raylib's places for a mesh's buffers and the shaders' attributes: position 0, colour 3, indices 6.
-    private const int PositionBuffer = 0;
-    private const int ColorBuffer = 3;
-    private const int IndexBuffer = 6;
-    private const int BufferSlots = 16;
+    // The shaders' attribute places: position 0, colour 3.
+    private const int PositionAttribute = 0;
+    private const int ColorAttribute = 3;
 
     private Mesh _mesh;
-    private uint _vao;
-    private uint* _ids;
+    private uint _buffer;
+    private int _positionsAt;
+    private int _colorsAt;
     private int _vertexCapacity;
     private int _indexCapacity;
     private int _vertices;
@@ -53,6 +52,12 @@ internal sealed unsafe class GpuMesh : IDisposable
     public void Draw(Material material, Matrix4x4 raylibTransform)
     {
         if (_vertices == 0 || _vertexCapacity == 0) return;
+        // The shared vertex array is pointed at this mesh's buffer; raylib's draw then binds it and draws.
+        Rlgl.EnableVertexArray(SharedArray.Id);
+        Rlgl.EnableVertexBuffer(_buffer);
+        Rlgl.SetVertexAttribute(PositionAttribute, 3, Rlgl.FLOAT, false, 0, _positionsAt);
+        Rlgl.SetVertexAttribute(ColorAttribute, 4, Rlgl.UNSIGNED_BYTE, true, 0, _colorsAt);
+        Rlgl.EnableVertexBufferElement(_buffer);
         var m = _mesh;
         m.VertexCount = _vertices;
         m.TriangleCount = _indices / 3;
@@ -65,48 +70,74 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         Release();
         indexCapacity = Math.Max(3, indexCapacity - indexCapacity % 3);
-        // The buffers are made here rather than by raylib's mesh upload, which keeps a CPU copy of every array beside
-        // the GPU's (under software GL the GPU's buffers are main memory too) and adds a texture-coordinate buffer
-        // that no world shader reads: only positions, colours and indices are stored, once.
-        _ids = (uint*)NativeMemory.AllocZeroed(BufferSlots, sizeof(uint));
-        _vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(_vao);
-        _ids[PositionBuffer] = Rlgl.LoadVertexBuffer(null, vertexCapacity * 12, dynamic);
-        Rlgl.SetVertexAttribute(PositionBuffer, 3, Rlgl.FLOAT, false, 0, 0);
-        Rlgl.EnableVertexAttribute(PositionBuffer);
-        _ids[ColorBuffer] = Rlgl.LoadVertexBuffer(null, vertexCapacity * 4, dynamic);
-        Rlgl.SetVertexAttribute(ColorBuffer, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
-        Rlgl.EnableVertexAttribute(ColorBuffer);
-        _ids[IndexBuffer] = Rlgl.LoadVertexBufferElement(null, indexCapacity * 2, dynamic);
-        Rlgl.DisableVertexArray();
+        // One buffer holds the indices (first: raylib's draw reads them from the start), the positions and the
+        // colours, and every mesh is drawn through one shared vertex array: under software GL each buffer and each
+        // vertex array carries a few kilobytes of the driver's bookkeeping, and the scenery is hundreds of meshes.
+        // Raylib's own mesh upload would also keep a CPU copy of every array and add texture coordinates no world
+        // shader reads: only positions, colours and indices are stored, once.
+        _positionsAt = (indexCapacity * sizeof(ushort) + 15) & ~15;
+        _colorsAt = _positionsAt + vertexCapacity * 12;
+        _buffer = Rlgl.LoadVertexBuffer(null, _colorsAt + vertexCapacity * 4, dynamic);
         _vertexCapacity = vertexCapacity;
         _indexCapacity = indexCapacity;
+        SharedArray.Users++;
         Fill(b);
-        _mesh = new Mesh { VaoId = _vao, VboId = _ids, Indices = IndexedMarker };
+        _mesh = new Mesh { VaoId = SharedArray.Id, VboId = SharedArray.NoBuffers, Indices = IndexedMarker };
     }
 
     private void Fill(GeometryBuffer b)
     {
-        fixed (float* p = b.Positions) Rlgl.UpdateVertexBuffer(_ids[PositionBuffer], p, _vertices * 12, 0);
-        fixed (byte* c = b.Colors) Rlgl.UpdateVertexBuffer(_ids[ColorBuffer], c, _vertices * 4, 0);
-        fixed (ushort* i = b.Indices) Rlgl.UpdateVertexBuffer(_ids[IndexBuffer], i, _indices * 2, 0);
+        fixed (ushort* i = b.Indices) Rlgl.UpdateVertexBuffer(_buffer, i, _indices * 2, 0);
+        fixed (float* p = b.Positions) Rlgl.UpdateVertexBuffer(_buffer, p, _vertices * 12, _positionsAt);
+        fixed (byte* c = b.Colors) Rlgl.UpdateVertexBuffer(_buffer, c, _vertices * 4, _colorsAt);
     }
 
     // Raylib's draw call draws a mesh with indices only while its index array is set; the indices live on the GPU,
     // so every mesh points at this one stand-in, which is never read.
     private static readonly ushort* IndexedMarker = (ushort*)NativeMemory.AllocZeroed(3, sizeof(ushort));
 
+    /// <summary>The one vertex array all meshes are drawn through, made with the first mesh and let go with the last.</summary>
+    private static class SharedArray
+    {
+        private static uint s_id;
+        private static int s_users;
+
+        // Raylib reads a mesh's buffer list only for a mesh without a vertex array: never here, but it must point somewhere.
+        public static readonly uint* NoBuffers = (uint*)NativeMemory.AllocZeroed(16, sizeof(uint));
+
+        public static uint Id => s_id;
+
+        public static int Users
+        {
+            get => s_users;
+            set
+            {
+                if (s_users == 0 && value > 0)
+                {
+                    s_id = Rlgl.LoadVertexArray();
+                    Rlgl.EnableVertexArray(s_id);
+                    Rlgl.EnableVertexAttribute(PositionAttribute);
+                    Rlgl.EnableVertexAttribute(ColorAttribute);
+                    Rlgl.DisableVertexArray();
+                }
+                else if (value == 0 && s_users > 0)
+                {
+                    Rlgl.UnloadVertexArray(s_id);
+                    s_id = 0;
+                }
+                s_users = value;
+            }
+        }
+    }
+
     private void Release()
     {
         if (_vertexCapacity > 0)
         {
-            Rlgl.UnloadVertexArray(_vao);
-            for (int i = 0; i < BufferSlots; i++)
-                if (_ids[i] != 0) Rlgl.UnloadVertexBuffer(_ids[i]);
-            NativeMemory.Free(_ids);
+            Rlgl.UnloadVertexBuffer(_buffer);
+            SharedArray.Users--;
         }
-        _ids = null;
-        _vao = 0;
+        _buffer = 0;
         _mesh = default;
         _vertexCapacity = 0;
         _indexCapacity = 0;
