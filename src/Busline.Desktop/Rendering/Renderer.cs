@@ -281,7 +281,6 @@ public sealed class Renderer : IDisposable
             Raylib.ClearBackground(UiPainter.ToColor(lens.DrawSky ? Day.Horizon : lens.Background));
             Rlgl.SetMatrixProjection(v.Projection);
             Rlgl.SetMatrixModelView(v.View);
-            if (lens.DrawSky && !_sky.DrawnLast) _sky.Draw(v.Eye);
             Rlgl.EnableDepthTest();
             _shader.SetView(v.Eye, Day.FogColour, FogStart * reach / FogEnd, MathF.Min(reach, lens.Far), fog ? FogStrength : 0f, fog && Day.Wet ? 1f : 0f);
 
@@ -295,7 +294,7 @@ public sealed class Renderer : IDisposable
             var cut = cone is { } k && _shader.HasFog ? CutBox.Round(LensView.Mirror(k.From), LensView.Mirror(k.Subject), k.Radius) : default;
             var cutting = _shader.CuttingMaterial;
             int calls = _scenery.DrawOpaque(material, cutting, cut, v.Frustum, v.Eye);
-            if (lens.DrawSky && _sky.DrawnLast) _sky.Draw(v.Eye);
+            if (lens.DrawSky) _sky.Draw(v.Eye);
             Rlgl.DisableDepthMask();
             _scenery.DrawTranslucent(material, cutting, cut, v.Frustum);
             _translucentMeshes.Draw(material);

@@ -5,60 +5,31 @@ using Raylib_cs;
 namespace Busline.Desktop.Rendering;
 
 /// <summary>
-/// A vertex-coloured sphere around the eye that gives every view its sky gradient. Its shader puts it at the far
-/// end of the depth range, so it is drawn after the scenery and only where nothing else is: under a software
-/// rasteriser that saves shading most of the screen twice. Without the shader it is drawn first, without depth.
+/// A vertex-coloured sphere around the eye that gives every view its sky gradient. It is drawn at the far end of
+/// the depth range, after the scenery and only where nothing else is: under a software rasteriser that saves
+/// shading most of the screen twice. Raylib's default shader draws it, with a projection whose depth row is the
+/// distance row scaled just under one, so every point of it lands there: a program of its own would cost the
+/// driver a megabyte or two for nothing else.
 /// </summary>
-internal sealed unsafe class SkyDome : IDisposable
+internal sealed class SkyDome : IDisposable
 {
     private const int Segments = 24;
     private const float Radius = 50f;
 
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 colour;
-        void main()
-        {
-            colour = vertexColor;
-            vec4 p = mvp * vec4(vertexPosition, 1.0);
-            p.z = p.w * 0.99999;
-            gl_Position = p;
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec4 colour;
-        out vec4 finalColor;
-        void main() { finalColor = colour; }
-        """;
+    /// <summary>Where in the depth range the dome is drawn: in front of the far plane, behind all scenery.</summary>
+    private const float FarDepth = 0.99999f;
 
     private readonly GpuMesh _mesh = new();
     private readonly Material _material;
-    private readonly Shader? _shader;
 
     public SkyDome()
     {
         _material = Raylib.LoadMaterialDefault();
-        var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
-        {
-            _shader = shader;
-            var m = _material;
-            m.Shader = shader;
-            _material = m;
-        }
         _mesh.Upload(Build(), dynamic: false);
     }
 
     /// <summary>Paints the dome in another hour's bands (a new buffer, so the mesh takes it).</summary>
     public void Paint(IReadOnlyList<(float Elevation, Rgba Color)> bands) => _mesh.Upload(Build(bands), dynamic: false);
-
-    /// <summary>True when the dome is drawn after the opaque scenery (its shader works); false when it must come first.</summary>
-    public bool DrawnLast => _shader != null;
 
     /// <summary>The dome's triangles with the palette's bands, seen from inside.</summary>
     internal static GeometryBuffer Build() => Build(SkyPalette.Bands);
@@ -138,23 +109,26 @@ internal sealed unsafe class SkyDome : IDisposable
         return [.. list];
     }
 
-    /// <summary>Draws the sky around the eye (raylib's space) into the current view, leaving the depth buffer alone.</summary>
+    /// <summary>Draws the sky around the eye (raylib's space) into the current view, after its opaque scenery, leaving the depth buffer alone.</summary>
     public void Draw(Vector3 eye)
     {
+        var projection = Rlgl.GetMatrixProjection();
+        // Raylib's matrices are the transpose of System.Numerics ones: the third and fourth fields' rows are the
+        // clip-space depth and distance.
+        var far = projection;
+        far.M31 = projection.M41 * FarDepth;
+        far.M32 = projection.M42 * FarDepth;
+        far.M33 = projection.M43 * FarDepth;
+        far.M34 = projection.M44 * FarDepth;
+        Rlgl.SetMatrixProjection(far);
         Rlgl.DisableDepthMask();
-        if (DrawnLast) Rlgl.EnableDepthTest();
-        else Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        // Raylib's matrices are the transpose of System.Numerics ones.
         _mesh.Draw(_material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(eye)));
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(projection);
     }
 
-    public void Dispose()
-    {
-        _mesh.Dispose();
-        if (_shader is { } s) Raylib.UnloadShader(s);
-    }
+    public void Dispose() => _mesh.Dispose();
 }

@@ -97,10 +97,18 @@ public sealed class Scene
     {
         IsRunning = false;
         IsUnloaded = true;
-        foreach (var r in RootList.ToArray()) r.MarkDestroyed();
+        var roots = RootList.ToArray();
+        foreach (var r in roots) r.MarkDestroyed();
+        // Scripts keep their running manager, bus or timer in static fields until the next level's scripts set them
+        // again: through the tree's links down, one such script kept the whole finished level (a city of objects)
+        // through the level selection and the next load. Nothing reads a destroyed object's children (searches and
+        // component lookups skip destroyed objects), so the links down go; each object keeps its parent, and with it
+        // its world placement.
+        foreach (var r in roots) r.LetGoOfChildren();
         RootList.Clear();
         _physics?.Dispose();
         _physics = null;
+        _navigation?.LetGoOfBase();
         _navigation = null;
     }
 

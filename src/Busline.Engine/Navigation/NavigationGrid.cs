@@ -387,9 +387,19 @@ public sealed class NavigationGrid
         MarkDirty();
     }
 
-    private void Release()
+    /// <summary>
+    /// The runtime's fixed ground stops naming this grid as its borrower. Called as well when the grid's scene is
+    /// unloaded: the ground is kept for the next level, and naming a finished level's grid it kept that level (its
+    /// agents, surfaces and through them its objects) alive through the level selection and the next load.
+    /// </summary>
+    internal void LetGoOfBase()
     {
         if (_scene.Runtime.WalkableBase is { } shared && shared.Owner == this) shared.Owner = null;
+    }
+
+    private void Release()
+    {
+        LetGoOfBase();
         _map = GridMap.Empty;
         _search = null;
     }

@@ -197,4 +197,56 @@ public class SceneLoadTests
         Assert.NotNull(rt.ActiveScene!.Roots.First(r => r.Name == "root").FindChild("deep"));
         Assert.Null(rt.FindWithTag("Nobody"));
     }
+
+    [Fact]
+    public void A_script_of_a_left_scene_still_held_keeps_only_its_own_object_not_the_rest_of_the_scene()
+    {
+        // A game keeps its running manager in a static field until the next level's manager replaces it: what it
+        // holds after its scene is left must not be the whole scene (a city of objects) or the scene's walkable grid,
+        // which the runtime's fixed ground would otherwise name as its borrower until the next grid is built.
+        var rt = new Runtime();
+        rt.Scenes.Add("level", s =>
+        {
+            var city = s.CreateObject("City");
+            city.IsStatic = true;
+            var ground = city.CreateChild("Ground");
+            ground.IsStatic = true;
+            ground.AddComponent<WalkSurface>().Size = new System.Numerics.Vector2(40, 40);
+            for (int i = 0; i < 50; i++) city.CreateChild($"House{i}").IsStatic = true;
+            var manager = city.CreateChild("Manager");
+            manager.Placement.LocalPosition = new System.Numerics.Vector3(3, 0, 4);
+            manager.CreateChild("Panel");
+            manager.AddComponent<Ticker>();
+            s.CreateObject("Walker").AddComponent<NavAgent>();
+        });
+        rt.Scenes.Add("menu", s => s.CreateObject("Button"));
+        rt.Start();
+        var host = new HeadlessHost(rt);
+        host.Frame();
+        var (held, house, grid) = LeaveHoldingTheManager(rt, host);
+
+        for (int i = 0; i < 3; i++) GC.Collect();
+        Assert.False(house.IsAlive, "a house of the left scene is still referenced");
+        Assert.False(grid.IsAlive, "the left scene's walkable grid is still referenced");
+        // What the script sees of its own object is as it was, only destroyed.
+        Assert.True(held.IsDestroyed && held.Owner.IsDestroyed);
+        Assert.Equal("City", held.Owner.Parent!.Name);
+        Assert.Equal(new System.Numerics.Vector3(3, 0, 4), held.Placement.Position);
+        Assert.Null(held.Owner.FindChild("Panel"));
+        Assert.Null(held.Owner.GetComponentInParents<WalkSurface>());
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (Ticker Held, WeakReference House, WeakReference Grid) LeaveHoldingTheManager(Runtime rt, HeadlessHost host)
+    {
+        var scene = rt.ActiveScene!;
+        Assert.True(scene.Navigation.WalkableCells > 0);
+        var held = scene.FindAll<Ticker>().Single();
+        var house = new WeakReference(scene.Roots[0].FindChild("House7"));
+        var grid = new WeakReference(scene.Navigation);
+        rt.Scenes.Load("menu");
+        host.Frame();
+        Assert.Equal("menu", rt.ActiveScene!.Name);
+        return (held, house, grid);
+    }
 }

@@ -89,6 +89,36 @@ public sealed class GameplayReloadTests(ITestOutputHelper output) : IDisposable
         Assert.False(gone.IsAlive, "the level left is still referenced");
     }
 
+    [Fact]
+    public void A_level_left_for_the_level_selection_is_let_go_there_though_the_scripts_statics_still_name_its_scripts()
+    {
+        using var game = WholeGame.Open(_data.Path, network: false, startScene: SceneIds.Gameplay);
+        game.Frames(2);
+        var (gone, house) = LeaveForTheSelection(game);
+        SettledMemory();
+        // The statics are the scripts' own and keep what they named until the next level's scripts set them.
+        Assert.True(GameManager.gm.IsDestroyed);
+        Assert.True(PlayerScriptVontar.instance.IsDestroyed);
+        Assert.False(house.IsAlive, "a building of the level left is still referenced in the level selection");
+        Assert.False(gone.IsAlive, "the walkable grid of the level left is still referenced in the level selection");
+    }
+
+    /// <summary>Goes to the level selection; weak references to the level's walkable grid and to a building of the city.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (WeakReference Grid, WeakReference House) LeaveForTheSelection(WholeGame game)
+    {
+        var scene = game.Scene;
+        SceneObject? house = null;
+        scene.Visit(o => { if (house == null && o.IsStatic && o.Children.Count == 0 && o.GetComponent<Visual>() != null) house = o; });
+        Assert.NotNull(house);
+        Assert.True(scene.Navigation.WalkableCells > 0);
+        var grid = new WeakReference(scene.Navigation);
+        game.Runtime.Scenes.Load(SceneIds.LevelSelection);
+        game.Frames(2);
+        Assert.Equal(SceneIds.LevelSelectionName, game.SceneName);
+        return (grid, new WeakReference(house));
+    }
+
     /// <summary>
     /// Switches on an orbit camera (as the pickup stop does), goes to the level selection and into the next level, whose
     /// own orbit cameras are not on yet; a weak reference to the level left.
