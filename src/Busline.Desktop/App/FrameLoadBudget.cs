@@ -14,6 +14,14 @@ namespace Busline.Desktop.App;
 /// of the share so far, or as long as the same stretch took in the last load of the same scene (a level's loads
 /// run the same stretches in the same order), whichever is longer. A share whose collection left too little time
 /// for its first stretch ends with the collection.
+/// In a window the collection is better not in the share at all: the game's thread spends 10-20 ms of each loading
+/// frame inside the driver's present (waiting for the rasteriser's threads, then the copy to the window), where a
+/// collection does not hold it, since a thread in native code runs on while the collector works. So after a frame
+/// with a share, what it allocated is collected on a thread of the budget's own while the frame is presented
+/// (<see cref="BeforePresent"/>, <see cref="AfterPresent"/>), and the next share begins with nothing to collect.
+/// A scene's own loading frames held collections of 5-20 ms, escalated by the runtime to the second generation
+/// where the load's objects pile up; beside the present they cost a frame nothing unless they outlast it. The
+/// opening collection stays for frames that are not drawn.
 /// </summary>
 internal sealed class FrameLoadBudget : ILoadBudget
 {
@@ -31,8 +39,14 @@ internal sealed class FrameLoadBudget : ILoadBudget
     /// <summary>A share ends once the load has allocated this much in it: 1-3 ms of the next collection.</summary>
     public const long AllocationShare = 3 << 20;
 
+    /// <summary>Collected beside the present once a frame with a share allocated this much since the last collection.</summary>
+    public const long CollectBesidePresentAfter = 1 << 20;
+
     private readonly Func<long> _now;
     private readonly Action _collect;
+    private readonly Func<Action, Task> _beside;
+    private Task? _besidePresent;
+    private bool _sharedThisFrame;
     private long _began;
     private long _lastAsked;
     private TimeSpan _longest;
@@ -49,14 +63,20 @@ internal sealed class FrameLoadBudget : ILoadBudget
     private TimeSpan[] _remembered = Array.Empty<TimeSpan>();
     private readonly Dictionary<int, TimeSpan[]> _lastLoads = new();
 
-    public FrameLoadBudget() : this(Stopwatch.GetTimestamp, YoungCollection) { }
+    public FrameLoadBudget() : this(Stopwatch.GetTimestamp, YoungCollection, CollectorThread.Run) { }
 
     /// <param name="now">The clock, in <see cref="Stopwatch"/> ticks.</param>
-    /// <param name="collect">The collection a scene load's share may begin with.</param>
-    internal FrameLoadBudget(Func<long> now, Action collect)
+    /// <param name="collect">The collection a scene load's share may begin with, and the one beside the present.</param>
+    /// <param name="beside">Runs the collection beside the present off the game's thread.</param>
+    internal FrameLoadBudget(Func<long> now, Action collect, Func<Action, Task>? beside = null)
     {
         _now = now;
         _collect = collect;
+        _beside = beside ?? (work =>
+        {
+            work();
+            return Task.CompletedTask;
+        });
     }
 
     public void Begin()
@@ -82,6 +102,19 @@ internal sealed class FrameLoadBudget : ILoadBudget
         _began = _now();
         _inSceneLoad = true;
         _collected = false;
+        _sharedThisFrame = true;
+        if (AllocatedSinceCollection() >= CollectAfter)
+        {
+            _collect();
+            _collected = true;
+            _collections = GC.CollectionCount(0);
+            _allocatedAtCollection = GC.GetTotalAllocatedBytes();
+        }
+        StartShare();
+    }
+
+    private long AllocatedSinceCollection()
+    {
         int collections = GC.CollectionCount(0);
         long allocated = GC.GetTotalAllocatedBytes();
         // A collection since the last share (of the collector's choosing, or another's) starts the count again.
@@ -90,14 +123,32 @@ internal sealed class FrameLoadBudget : ILoadBudget
             _collections = collections;
             _allocatedAtCollection = allocated;
         }
-        if (allocated - _allocatedAtCollection >= CollectAfter)
-        {
-            _collect();
-            _collected = true;
-            _collections = GC.CollectionCount(0);
-            _allocatedAtCollection = GC.GetTotalAllocatedBytes();
-        }
-        StartShare();
+        return allocated - _allocatedAtCollection;
+    }
+
+    /// <summary>
+    /// Called just before the frame is presented: when a scene load had a share in it and allocated enough since the
+    /// last collection, that is collected beside the present, off the game's thread.
+    /// </summary>
+    public void BeforePresent()
+    {
+        if (!_sharedThisFrame) return;
+        _sharedThisFrame = false;
+        if (_besidePresent != null || AllocatedSinceCollection() < CollectBesidePresentAfter) return;
+        _besidePresent = _beside(_collect);
+    }
+
+    /// <summary>
+    /// Called once the frame is presented: waits for a collection begun beside it (the next share must not meet it
+    /// half done), then counts from it.
+    /// </summary>
+    public void AfterPresent()
+    {
+        if (_besidePresent is not { } running) return;
+        _besidePresent = null;
+        running.Wait();
+        _collections = GC.CollectionCount(0);
+        _allocatedAtCollection = GC.GetTotalAllocatedBytes();
     }
 
     // The youngest generation only: what it promotes the collector takes on in its own older collections, and
@@ -152,5 +203,58 @@ internal sealed class FrameLoadBudget : ILoadBudget
         var f = _longest > floor ? _longest : floor;
         if (_inSceneLoad && _taken.Count < _remembered.Length && _remembered[_taken.Count] > f) f = _remembered[_taken.Count];
         return f;
+    }
+
+    /// <summary>
+    /// One thread that waits for collections to run: woken at each present of a load, a thread of the pool could be
+    /// late, or busy with the code warm-up's work.
+    /// </summary>
+    private static class CollectorThread
+    {
+        private static readonly object Gate = new();
+        private static Thread? _thread;
+        private static Action? _work;
+        private static TaskCompletionSource? _done;
+        private static readonly SemaphoreSlim Wake = new(0);
+
+        public static Task Run(Action work)
+        {
+            lock (Gate)
+            {
+                if (_thread == null)
+                {
+                    _thread = new Thread(Loop) { IsBackground = true, Name = "load collections" };
+                    _thread.Start();
+                }
+                var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                _work = work;
+                _done = done;
+                Wake.Release();
+                return done.Task;
+            }
+        }
+
+        private static void Loop()
+        {
+            while (true)
+            {
+                Wake.Wait();
+                Action? work;
+                TaskCompletionSource? done;
+                lock (Gate)
+                {
+                    work = _work;
+                    done = _done;
+                    _work = null;
+                    _done = null;
+                }
+                try
+                {
+                    work?.Invoke();
+                    done?.SetResult();
+                }
+                catch (Exception ex) { done?.SetException(ex); }
+            }
+        }
     }
 }

@@ -71,7 +71,8 @@ internal static class WindowLoop
             double setupMs = phases.Elapsed.TotalMilliseconds;
             host.OpenSound(device: true);
             double soundMs = phases.Elapsed.TotalMilliseconds;
-            runtime.LoadBudget = new FrameLoadBudget();
+            var budget = new FrameLoadBudget();
+            runtime.LoadBudget = budget;
             var memory = new MemoryKeeper(runtime);
             runtime.Start(startScene);
             long frames = 0;
@@ -121,7 +122,9 @@ internal static class WindowLoop
                         Rlgl.DrawRenderBatchActive();
                         shot = Raylib.LoadImageFromScreen();
                     }
+                    budget.BeforePresent();
                     Raylib.EndDrawing();
+                    budget.AfterPresent();
                     pacer.Drawn();
                     if (shoot) exitCode = Screenshot.Save(shot, options.ScreenshotPath!, log);
                 }

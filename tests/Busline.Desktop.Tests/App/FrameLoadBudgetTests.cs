@@ -123,4 +123,87 @@ public class FrameLoadBudgetTests
         Assert.Equal(12, rt.ActiveScene!.ObjectCount);
         Assert.Equal(24, kept.Count);
     }
+
+    /// <summary>Steps a window's frames, presenting each, until the named scene runs; the frames stepped.</summary>
+    private static int LoadPresenting(Runtime rt, FrameLoadBudget budget, string scene, Action? present = null)
+    {
+        rt.Scenes.LoadInBackground(scene);
+        int frames = 0;
+        while (rt.ActiveScene!.Name != scene && frames < 500)
+        {
+            rt.Step(1f / 60f);
+            budget.BeforePresent();
+            present?.Invoke();
+            budget.AfterPresent();
+            frames++;
+        }
+        return frames;
+    }
+
+    [Fact]
+    public void A_loads_collections_run_beside_the_present_and_no_share_begins_with_one()
+    {
+        var kept = new List<byte[]>();
+        int inShare = 0, beside = 0, pending = 0;
+        bool presenting = false;
+        using var rt = new Runtime();
+        rt.Scenes.Add("menu", s => s.CreateObject("menu"));
+        rt.Scenes.Add("heavy", s => HeavyStretches(s, kept));
+        rt.Start();
+        Task? running = null;
+        var budget = new FrameLoadBudget(Stopwatch.GetTimestamp, () =>
+        {
+            if (presenting) beside++;
+            else inShare++;
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        }, work =>
+        {
+            // Runs while the frame is presented, as the collector's thread would, and must be waited for after it.
+            pending++;
+            running = new Task(work);
+            return running;
+        });
+        rt.LoadBudget = budget;
+
+        int frames = LoadPresenting(rt, budget, "heavy", () =>
+        {
+            if (running is { Status: TaskStatus.Created } t)
+            {
+                presenting = true;
+                t.RunSynchronously();
+                presenting = false;
+            }
+        });
+        // Menu frames after the load have no share and collect nothing.
+        for (int i = 0; i < 5; i++)
+        {
+            rt.Step(1f / 60f);
+            budget.BeforePresent();
+            budget.AfterPresent();
+        }
+
+        Assert.Equal(40, rt.ActiveScene!.ObjectCount);
+        Assert.Equal(0, inShare);
+        Assert.Equal(pending, beside);
+        // Forty megabytes, at most three a share, so a dozen shares or more, nearly every one collected after.
+        Assert.True(beside >= 40 * (1L << 20) / FrameLoadBudget.AllocationShare / 2, $"{beside} collections beside the present in {frames} frames");
+    }
+
+    [Fact]
+    public void The_collector_thread_collects_beside_the_present_and_the_load_finishes()
+    {
+        var kept = new List<byte[]>();
+        using var rt = new Runtime();
+        rt.Scenes.Add("menu", s => s.CreateObject("menu"));
+        rt.Scenes.Add("heavy", s => HeavyStretches(s, kept));
+        rt.Start();
+        var budget = new FrameLoadBudget();
+        rt.LoadBudget = budget;
+        int collections = GC.CollectionCount(0);
+
+        LoadPresenting(rt, budget, "heavy");
+
+        Assert.Equal(40, rt.ActiveScene!.ObjectCount);
+        Assert.True(GC.CollectionCount(0) - collections >= 40 * (1L << 20) / FrameLoadBudget.AllocationShare, $"{GC.CollectionCount(0) - collections} collections");
+    }
 }
