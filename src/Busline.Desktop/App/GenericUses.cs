@@ -115,15 +115,15 @@ internal static class GenericUses
     public static bool InFramework(MethodBase method) => CodeOrigins.Of(method.Module.Assembly) == CodeOrigin.Framework;
 
     /// <summary>
-    /// Whether the framework ships the method compiled: its generic code over reference types is shared by all of
-    /// them and compiled ahead with the framework, and so is everything it calls.
+    /// Whether the framework ships the method compiled, and everything it calls. Only its plain methods: of its
+    /// generic code only the instantiations the framework itself uses come compiled, and a call over reference types
+    /// the framework never makes (a range selected into an array of the game's objects) is compiled at its first
+    /// run; asking for one that came compiled costs nothing, and its body may reach code over a value type.
     /// </summary>
     public static bool Ready(MethodBase method)
     {
         if (!InFramework(method)) return false;
-        foreach (var t in TypeArguments(method)) if (t.IsValueType) return false;
-        if (method.IsGenericMethod) foreach (var t in method.GetGenericArguments()) if (t.IsValueType) return false;
-        return true;
+        return !method.IsGenericMethod && method.DeclaringType is not { IsGenericType: true };
     }
 
     /// <summary>
@@ -134,8 +134,9 @@ internal static class GenericUses
     /// </summary>
     public static bool Inlined(MethodBase method, bool named)
     {
-        // A static constructor is called by the runtime, never by a body.
-        if (!TakesInShortMethods || method is ConstructorInfo { IsStatic: true }) return false;
+        // A static constructor is called by the runtime, never by a body; a component's is called by `new T()` as it is
+        // added to an object, and that is shared code over every component, which takes in no constructor.
+        if (!TakesInShortMethods || method is ConstructorInfo { IsStatic: true } || MadeByAdding(method)) return false;
         if (method.IsVirtual && !(named && (method.IsFinal || method.DeclaringType is { IsSealed: true }))) return false;
         var impl = method.MethodImplementationFlags;
         if ((impl & (MethodImplAttributes.NoInlining | MethodImplAttributes.Synchronized)) != 0) return false;
@@ -143,6 +144,9 @@ internal static class GenericUses
         try { return method.GetMethodBody() is { } body && body.GetILAsByteArray() is { Length: <= AlwaysInlinedSize } && body.ExceptionHandlingClauses.Count == 0; }
         catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or BadImageFormatException) { return false; }
     }
+
+    private static bool MadeByAdding(MethodBase method) =>
+        method is ConstructorInfo ctor && ctor.GetParameters().Length == 0 && typeof(Busline.Engine.Component).IsAssignableFrom(ctor.DeclaringType);
 
     /// <summary>
     /// Whether callers take in short methods: where code is compiled once, fully optimised (the desktop program's

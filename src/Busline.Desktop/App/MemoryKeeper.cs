@@ -46,12 +46,20 @@ internal sealed class MemoryKeeper
     public const int TrimFrames = 600;
 
     private int _sinceTrim;
+    private bool _trimWanted;
+
+    /// <summary>
+    /// Asks for a trim of the C heap at the next frame that is not loading (the renderer has just freed a level's
+    /// hidden scenery, a few MiB the heap would keep until the next timed trim, up to <see cref="TrimFrames"/> later).
+    /// </summary>
+    public void TrimSoon() => _trimWanted = true;
 
     /// <summary>Called once a frame, after the step.</summary>
     public void AfterFrame()
     {
-        if (++_sinceTrim >= TrimFrames && _countdown < 0 && _running is not { IsCompleted: false })
+        if ((++_sinceTrim >= TrimFrames || _trimWanted && !_runtime.IsLoading) && _countdown < 0 && _running is not { IsCompleted: false })
         {
+            _trimWanted = false;
             _sinceTrim = 0;
             Trims++;
             _running = _start(() => NativeHeap.Trim());
@@ -65,6 +73,8 @@ internal sealed class MemoryKeeper
         }
         _countdown = -1;
         _sinceTrim = 0;
+        // The clean-up ends with a trim of its own.
+        _trimWanted = false;
         Releases++;
         if (_runtime.ActiveSceneLoadedInBackground)
         {

@@ -134,6 +134,7 @@ internal static class WindowLoop
                     Raylib.PollInputEvents();
                 }
                 stats?.EndFrame(renderer.Stats);
+                if (renderer.Stats.SceneryLetGo) memory.TrimSoon();
                 memory.AfterFrame();
                 if (draw && runtime.ActiveScene is { } shown && !ReferenceEquals(shown, lastShown))
                 {

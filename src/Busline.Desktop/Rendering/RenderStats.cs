@@ -17,6 +17,8 @@ public sealed class RenderStats
     public int Visuals => DynamicVisuals + StaticVisuals;
     public int StaticGroups { get; internal set; }
     public int GroupsBaked { get; internal set; }
+    /// <summary>This frame let go of the last of a run of long-hidden scenery groups: a moment to trim the C heap.</summary>
+    public bool SceneryLetGo { get; internal set; }
     public int Widgets { get; internal set; }
     /// <summary>The share of the window's pixels on each axis the last frame's 3D views were drawn at.</summary>
     public float ViewScale { get; internal set; } = 1f;
@@ -26,6 +28,7 @@ public sealed class RenderStats
     {
         WalkMs = SyncMs = ViewsMs = UiMs = 0;
         DynamicVisuals = StaticVisuals = 0;
+        SceneryLetGo = false;
     }
 
     // Milliseconds of the CPU in the parts of the last frame's draw (the GPU's work is not in them).

@@ -139,6 +139,7 @@ public sealed class Renderer : IDisposable
         Stats.Views = 0;
         Stats.DrawCalls = 0;
         Stats.GroupsBaked = 0;
+        Stats.SceneryLetGo = false;
         if (_lenses.Count == 0)
         {
             Raylib.DrawRectangleGradientV(0, 0, sw, sh, UiPainter.ToColor(Day.Zenith), UiPainter.ToColor(Day.Horizon));
@@ -146,6 +147,7 @@ public sealed class Renderer : IDisposable
         else
         {
             Stats.GroupsBaked = _scenery.Sync(scene, _writer);
+            Stats.SceneryLetGo = _scenery.LetGoEnded;
             _opaqueMeshes.Upload(_opaque);
             _translucentMeshes.Upload(_translucent);
             t2 = Stopwatch.GetTimestamp();

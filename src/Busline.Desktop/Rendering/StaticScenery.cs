@@ -106,6 +106,12 @@ internal sealed class StaticScenery : IDisposable
         }
     }
 
+    /// <summary>
+    /// True after the <see cref="Sync"/> that let go of the last long-hidden group of a run of them: the driver has
+    /// just freed their buffers (a level's worth of scenery), which the C heap keeps until it is trimmed.
+    /// </summary>
+    public bool LetGoEnded { get; private set; }
+
     /// <summary>Brings the baked groups up to date with the scene; returns how many groups were baked.</summary>
     public int Sync(Scene? scene, VisualWriter writer, bool upload = true)
     {
@@ -125,12 +131,19 @@ internal sealed class StaticScenery : IDisposable
         for (int i = 0; i < _groups.Count; i++)
             if (_groups[i].Refresh(writer, upload)) baked++;
         // One long-hidden group a frame is let go: the levels not being played are a score of groups of 20-odd cells.
+        bool putAway = false, more = false;
         for (int i = 0; i < _groups.Count; i++)
             if (_groups[i].LongHidden)
             {
+                if (putAway)
+                {
+                    more = true;
+                    break;
+                }
                 _groups[i].PutAway();
-                break;
+                putAway = true;
             }
+        LetGoEnded = putAway && !more;
         return baked;
     }
 

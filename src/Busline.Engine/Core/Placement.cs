@@ -12,8 +12,9 @@ public sealed class Placement
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private Matrix4x4 _world = Matrix4x4.Identity;
-    private Quaternion _worldRotation = Quaternion.Identity;
+    // The world matrix's rows without its last column, which scale, rotation and translation leave (0, 0, 0, 1)
+    // exactly: 16 bytes less in each of a level's 12,600 placements.
+    private Vector3 _worldX = Vector3.UnitX, _worldY = Vector3.UnitY, _worldZ = Vector3.UnitZ, _worldT;
     private bool _dirty = true;
 
     internal Placement(SceneObject owner) => _owner = owner;
@@ -49,7 +50,7 @@ public sealed class Placement
 
     public Vector3 Position
     {
-        get { Refresh(); return _world.Translation; }
+        get { Refresh(); return _worldT; }
         set
         {
             var parent = _owner.Parent;
@@ -61,7 +62,12 @@ public sealed class Placement
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get
+        {
+            // Worked out when asked rather than kept (16 bytes less a placement): the same product a cached one was.
+            var parent = _owner.Parent;
+            return parent == null ? _localRotation : Quaternion.Normalize(parent.Placement.Rotation * _localRotation);
+        }
         set
         {
             var parent = _owner.Parent;
@@ -88,7 +94,15 @@ public sealed class Placement
 
     public Matrix4x4 WorldMatrix
     {
-        get { Refresh(); return _world; }
+        get
+        {
+            Refresh();
+            return new Matrix4x4(
+                _worldX.X, _worldX.Y, _worldX.Z, 0f,
+                _worldY.X, _worldY.Y, _worldY.Z, 0f,
+                _worldZ.X, _worldZ.Y, _worldZ.Z, 0f,
+                _worldT.X, _worldT.Y, _worldT.Z, 1f);
+        }
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -125,16 +139,13 @@ public sealed class Placement
         if (!_dirty) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         var parent = _owner.Parent;
-        if (parent == null)
-        {
-            _world = local;
-            _worldRotation = _localRotation;
-        }
-        else
-        {
-            _world = local * parent.Placement.WorldMatrix;
-            _worldRotation = Quaternion.Normalize(parent.Placement.Rotation * _localRotation);
-        }
+        Matrix4x4 world;
+        if (parent == null) world = local;
+        else world = local * parent.Placement.WorldMatrix;
+        _worldX = new Vector3(world.M11, world.M12, world.M13);
+        _worldY = new Vector3(world.M21, world.M22, world.M23);
+        _worldZ = new Vector3(world.M31, world.M32, world.M33);
+        _worldT = new Vector3(world.M41, world.M42, world.M43);
         _dirty = false;
     }
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Busline.Desktop.App;
 using Busline.Engine;
@@ -166,6 +167,38 @@ public class CodeWarmerTests
         Assert.True(compiledUnprepared > 0);
     }
 
+    [Fact]
+    public void Framework_generic_code_over_the_game_s_classes_and_a_component_s_plain_constructor_are_compiled_ahead()
+    {
+        Assert.True(CodeWarmer.Run([typeof(LinqCaller), typeof(Reading)]) >= 1);
+        Reading[] readings = [new(3, "a"), new(7, "b")];
+        // Over a class of the game's, the framework's generic code is shared, but this use of it does not come compiled.
+        var (longest, compiledLongest) = Counting(() => LinqCaller.Longest(readings));
+        var (widest, compiledWidest) = Counting(() => NotWarmedLinqCaller.Widest(readings));
+        Assert.Equal(7L, longest);
+        Assert.Equal(7L, widest);
+        Assert.Equal(0L, compiledLongest);
+        Assert.True(compiledWidest > 0);
+
+        // The engine adds a component with `new T()`, as this does, which calls its constructor however short: no
+        // caller takes it in. (The base constructor it calls is taken in, in the program.)
+        bool taken = GenericUses.TakesInShortMethods;
+        GenericUses.TakesInShortMethods = true;
+        try
+        {
+            CodeWarmer.Prepare(typeof(PlainComponent));
+        }
+        finally
+        {
+            GenericUses.TakesInShortMethods = taken;
+        }
+        foreach (var ctor in typeof(Component).GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            RuntimeHelpers.PrepareMethod(ctor.MethodHandle);
+        var (component, compiledComponent) = Counting(Activator.CreateInstance<PlainComponent>);
+        Assert.NotNull(component);
+        Assert.Equal(0L, compiledComponent);
+    }
+
     /// <summary>What <paramref name="call"/> returns, and the methods compiled on this thread while it ran (the call itself compiled before).</summary>
     private static (T Value, long Compiled) Counting<T>(Func<T> call)
     {
@@ -268,6 +301,20 @@ public class CodeWarmerTests
     }
 
     private sealed record Reading(int Value, string Name);
+
+    private static class LinqCaller
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static long Longest(Reading[] readings) => readings.Max(r => (long)r.Value);
+    }
+
+    private static class NotWarmedLinqCaller
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static long Widest(Reading[] readings) => readings.Max(r => (long?)r.Value) ?? 0;
+    }
+
+    private sealed class PlainComponent : Component;
 
     [StartupOnly]
     private class StartupFixture

@@ -69,6 +69,40 @@ public class MemoryKeeperTests
         Assert.Equal(1, keeper.Compactions);
     }
 
+    [Fact]
+    public void A_trim_asked_for_runs_at_the_next_frame_that_is_not_loading_and_only_once()
+    {
+        var runtime = new Runtime();
+        runtime.Scenes.Add("first", s => s.CreateObject("A"));
+        runtime.Scenes.Add("slow", Slow);
+        var keeper = new MemoryKeeper(runtime, work => { work(); return Task.CompletedTask; });
+        runtime.Start();
+
+        void Frames(int n) => Step(runtime, keeper, n);
+
+        // Asked for before the new scene's clean-up: that clean-up's own trim answers it.
+        keeper.TrimSoon();
+        Frames(MemoryKeeper.SettleFrames + 5);
+        Assert.Equal((1, 0), (keeper.Releases, keeper.Trims));
+
+        keeper.TrimSoon();
+        Frames(1);
+        Assert.Equal(1, keeper.Trims);
+        Frames(5);
+        Assert.Equal(1, keeper.Trims);
+
+        // Not while a scene loads behind a bar: once it is in, with its own clean-up still to come, that one trims.
+        runtime.Scenes.LoadInBackground("slow");
+        Frames(1);
+        keeper.TrimSoon();
+        Frames(20);
+        Assert.True(runtime.IsLoading);
+        Assert.Equal(1, keeper.Trims);
+        while (runtime.IsLoading) Frames(1);
+        Frames(2 * MemoryKeeper.SettleFrames);
+        Assert.Equal((2, 1), (keeper.Releases, keeper.Trims));
+    }
+
     private static IEnumerable<float> Slow(Scene scene)
     {
         for (int i = 1; i <= 100; i++)

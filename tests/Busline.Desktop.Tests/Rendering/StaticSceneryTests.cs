@@ -130,9 +130,14 @@ public class StaticSceneryTests
         Assert.All(hidden, g => Assert.True(g.VertexCount > 0));
         f.Sync();
         Assert.Single(hidden, g => g.VertexCount == 0);
+        // The heap is worth trimming once the run of them is over, not after each.
+        Assert.False(f.Scenery.LetGoEnded);
         f.Sync();
         Assert.All(hidden, g => Assert.Equal(0, g.VertexCount));
         Assert.Equal(shown, f.Scenery.Groups.Sum(g => g.VertexCount));
+        Assert.True(f.Scenery.LetGoEnded);
+        f.Sync();
+        Assert.False(f.Scenery.LetGoEnded);
 
         f.LevelB.SetActive(true);
         Assert.Equal(1, f.Sync());

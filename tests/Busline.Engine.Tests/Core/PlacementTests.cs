@@ -154,6 +154,29 @@ public class PlacementTests
     }
 
     [Fact]
+    public void The_world_matrix_is_each_level_scale_rotation_and_position_composed_exactly()
+    {
+        // The placement keeps the matrix without its last column: it must still come back bit for bit, mirrored and
+        // turned levels included.
+        var s = NewScene();
+        var a = s.CreateObject("a");
+        a.Placement.LocalPosition = new Vector3(12.5f, -3, 7.25f);
+        a.Placement.LocalEulerAngles = new Vector3(10, 200, -35);
+        a.Placement.LocalScale = new Vector3(-1, 2, 0.5f);
+        var b = a.CreateChild("b");
+        b.Placement.LocalPosition = new Vector3(-0.3f, 1.7f, 4);
+        b.Placement.LocalEulerAngles = new Vector3(-80, 33, 170);
+        b.Placement.LocalScale = new Vector3(3, -0.25f, 1);
+        static Matrix4x4 Own(Placement p) => Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+        var expected = Own(b.Placement) * Own(a.Placement);
+        Assert.Equal(expected, b.Placement.WorldMatrix);
+        Assert.Equal(new Vector4(0, 0, 0, 1), new Vector4(expected.M14, expected.M24, expected.M34, expected.M44));
+        Assert.Equal(expected.Translation, b.Placement.Position);
+        a.Placement.LocalPosition += Vector3.UnitX;
+        Assert.Equal(Own(b.Placement) * Own(a.Placement), b.Placement.WorldMatrix);
+    }
+
+    [Fact]
     public void Moving_a_parent_moves_children_that_were_read_before()
     {
         var s = NewScene();
