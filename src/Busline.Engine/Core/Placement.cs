@@ -15,7 +15,6 @@ public sealed class Placement
     // The world matrix's rows without its last column, which scale, rotation and translation leave (0, 0, 0, 1)
     // exactly: 16 bytes less in each of a level's 12,600 placements.
     private Vector3 _worldX = Vector3.UnitX, _worldY = Vector3.UnitY, _worldZ = Vector3.UnitZ, _worldT;
-    private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
     internal Placement(SceneObject owner) => _owner = owner;
@@ -63,7 +62,12 @@ public sealed class Placement
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get
+        {
+            // Worked out when asked rather than kept (16 bytes less a placement): the same product a cached one was.
+            var parent = _owner.Parent;
+            return parent == null ? _localRotation : Quaternion.Normalize(parent.Placement.Rotation * _localRotation);
+        }
         set
         {
             var parent = _owner.Parent;
@@ -136,16 +140,8 @@ public sealed class Placement
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         var parent = _owner.Parent;
         Matrix4x4 world;
-        if (parent == null)
-        {
-            world = local;
-            _worldRotation = _localRotation;
-        }
-        else
-        {
-            world = local * parent.Placement.WorldMatrix;
-            _worldRotation = Quaternion.Normalize(parent.Placement.Rotation * _localRotation);
-        }
+        if (parent == null) world = local;
+        else world = local * parent.Placement.WorldMatrix;
         _worldX = new Vector3(world.M11, world.M12, world.M13);
         _worldY = new Vector3(world.M21, world.M22, world.M23);
         _worldZ = new Vector3(world.M31, world.M32, world.M33);
