@@ -10,7 +10,8 @@ namespace Busline.Bench;
 /// <summary>
 /// Gameplay loads behind the loading bar as a player makes them from the level selection, with the window's own
 /// load budget: for each of levels 1 to 3, the loading frames, the longest single stretch of load work, the frames
-/// whose load work went past the budget, and the frame time of the first gameplay frames. Headless: the scene
+/// whose load work went past the budget, the collections the budget makes where a window would present the frame
+/// (beside the present, off the game's thread), and the frame time of the first gameplay frames. Headless: the scene
 /// preparation is the window's (physics, walkable grid) minus the renderer's scenery bake, which needs a window.
 /// </summary>
 public static class LoadsBench
@@ -25,7 +26,8 @@ public static class LoadsBench
         for (int round = 1; round <= 2; round++)
         {
             using var runtime = Fresh();
-            var budget = new TimedBudget(new FrameLoadBudget());
+            var frameBudget = new FrameLoadBudget();
+            var budget = new TimedBudget(frameBudget);
             runtime.LoadBudget = budget;
             var start = Stopwatch.StartNew();
             runtime.Start(SceneIds.LevelSelection);
@@ -41,8 +43,8 @@ public static class LoadsBench
                 select.LevelSelction(level);
                 double click = clock.Elapsed.TotalMilliseconds;
                 budget.Frames.Clear();
-                int frames = 0;
-                double slowest = 0;
+                int frames = 0, beside = 0;
+                double slowest = 0, besideMs = 0;
                 while (runtime.ActiveScene!.Name != SceneIds.GameplayName && frames < 3000)
                 {
                     budget.FrameBegan();
@@ -51,6 +53,13 @@ public static class LoadsBench
                     budget.FrameEnded();
                     if (runtime.ActiveScene!.Name != SceneIds.GameplayName) slowest = Math.Max(slowest, clock.Elapsed.TotalMilliseconds);
                     frames++;
+                    // Where a window presents the frame: the budget collects beside it, off the game's thread.
+                    int before = GC.CollectionCount(0);
+                    long presented = Stopwatch.GetTimestamp();
+                    frameBudget.BeforePresent();
+                    frameBudget.AfterPresent();
+                    besideMs += Stopwatch.GetElapsedTime(presented).TotalMilliseconds;
+                    beside += GC.CollectionCount(0) - before;
                 }
                 // The frame that swapped the scene in ran its first creation steps: the first gameplay frames follow.
                 var takeover = clock.Elapsed.TotalMilliseconds;
@@ -69,7 +78,8 @@ public static class LoadsBench
                              $"{loading.Sum(f => f.Stretches)} stretches), longest stretch {longest:F1} ms, " +
                              $"{over.Count} frames over {FrameLoadBudget.Share.TotalMilliseconds:F0} ms" +
                              (over.Count > 0 ? $" ({string.Join(", ", over.Select(w => w.ToString("F1")))})" : "") +
-                             $", load work {loading.Sum(f => f.Work):F0} ms in all, the click's own stretch {click:F1} ms, slowest loading frame {slowest:F1} ms, {collections} gen-1+ collections; take-over frame {takeover:F1} ms, " +
+                             $", load work {loading.Sum(f => f.Work):F0} ms in all, the click's own stretch {click:F1} ms, slowest loading frame {slowest:F1} ms, {collections} gen-1+ collections; " +
+                             $"{beside} collections where a window presents, {besideMs:F0} ms in all; take-over frame {takeover:F1} ms, " +
                              $"first gameplay frames {string.Join(" / ", after.Select(a => a.ToString("F1")))} ms" +
                              $" (walkable grid built {runtime.ActiveScene!.Navigation.BuildCount}x)";
                 if (Detail)

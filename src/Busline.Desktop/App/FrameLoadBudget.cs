@@ -207,53 +207,46 @@ internal sealed class FrameLoadBudget : ILoadBudget
 
     /// <summary>
     /// One thread that waits for collections to run: woken at each present of a load, a thread of the pool could be
-    /// late, or busy with the code warm-up's work.
+    /// late, or busy with the code warm-up's work. Work handed over is done in order, each with its own task.
     /// </summary>
     private static class CollectorThread
     {
         private static readonly object Gate = new();
+        private static readonly Queue<(Action Work, TaskCompletionSource Done)> Waiting = new();
         private static Thread? _thread;
-        private static Action? _work;
-        private static TaskCompletionSource? _done;
-        private static readonly SemaphoreSlim Wake = new(0);
 
         public static Task Run(Action work)
         {
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             lock (Gate)
             {
+                Waiting.Enqueue((work, done));
                 if (_thread == null)
                 {
                     _thread = new Thread(Loop) { IsBackground = true, Name = "load collections" };
                     _thread.Start();
                 }
-                var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                _work = work;
-                _done = done;
-                Wake.Release();
-                return done.Task;
+                else Monitor.Pulse(Gate);
             }
+            return done.Task;
         }
 
         private static void Loop()
         {
             while (true)
             {
-                Wake.Wait();
-                Action? work;
-                TaskCompletionSource? done;
+                (Action Work, TaskCompletionSource Done) next;
                 lock (Gate)
                 {
-                    work = _work;
-                    done = _done;
-                    _work = null;
-                    _done = null;
+                    while (Waiting.Count == 0) Monitor.Wait(Gate);
+                    next = Waiting.Dequeue();
                 }
                 try
                 {
-                    work?.Invoke();
-                    done?.SetResult();
+                    next.Work();
+                    next.Done.SetResult();
                 }
-                catch (Exception ex) { done?.SetException(ex); }
+                catch (Exception ex) { next.Done.SetException(ex); }
             }
         }
     }

@@ -39,8 +39,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         if (_vertices == 0) return;
         if (_vertices > _vertexCapacity || _indices > _indexCapacity)
         {
-            Create(dynamic ? Grow(_vertexCapacity, _vertices, GeometryBuffer.MaxVertices) : _vertices,
-                dynamic ? Grow(_indexCapacity, _indices, int.MaxValue) : _indices, b, dynamic);
+            Create(dynamic ? Grow(_vertices, GeometryBuffer.MaxVertices) : _vertices,
+                dynamic ? Grow(_indices, int.MaxValue) : _indices, b, dynamic);
             return;
         }
         Fill(b);
@@ -64,7 +64,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         Raylib.DrawMesh(m, material, raylibTransform);
     }
 
-    private static int Grow(int current, int need, int max) => Math.Min(max, Math.Max(need, Math.Max(1024, current * 2)));
+    // A refilled mesh grows a quarter past what the frame needs, not to twice what it had: the moving visuals fill one
+    // of nearly the largest size, and doubling left a third of it (0.5 MiB of the driver's memory) empty for good.
+    private static int Grow(int need, int max) => Math.Min(max, Math.Max(1024, need + need / 4));
 
     private void Create(int vertexCapacity, int indexCapacity, GeometryBuffer b, bool dynamic)
     {

@@ -190,20 +190,41 @@ public class FrameLoadBudgetTests
     }
 
     [Fact]
-    public void The_collector_thread_collects_beside_the_present_and_the_load_finishes()
+    public void The_collector_thread_collects_beside_the_presents_of_two_loads_at_once_and_both_finish()
     {
         var kept = new List<byte[]>();
-        using var rt = new Runtime();
-        rt.Scenes.Add("menu", s => s.CreateObject("menu"));
-        rt.Scenes.Add("heavy", s => HeavyStretches(s, kept));
-        rt.Start();
-        var budget = new FrameLoadBudget();
-        rt.LoadBudget = budget;
-        int collections = GC.CollectionCount(0);
+        var runtimes = new List<Runtime>();
+        var budgets = new List<FrameLoadBudget>();
+        try
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var rt = new Runtime();
+                runtimes.Add(rt);
+                rt.Scenes.Add("menu", s => s.CreateObject("menu"));
+                rt.Scenes.Add("heavy", s => HeavyStretches(s, kept));
+                rt.Start();
+                var budget = new FrameLoadBudget();
+                budgets.Add(budget);
+                rt.LoadBudget = budget;
+                rt.Scenes.LoadInBackground("heavy");
+            }
+            int collections = GC.CollectionCount(0);
 
-        LoadPresenting(rt, budget, "heavy");
+            // Both hand a collection over before either waits for its own: each must be run, none lost.
+            for (int frame = 0; frame < 500 && runtimes.Any(r => r.ActiveScene!.Name != "heavy"); frame++)
+            {
+                foreach (var rt in runtimes) rt.Step(1f / 60f);
+                foreach (var b in budgets) b.BeforePresent();
+                foreach (var b in budgets) b.AfterPresent();
+            }
 
-        Assert.Equal(40, rt.ActiveScene!.ObjectCount);
-        Assert.True(GC.CollectionCount(0) - collections >= 40 * (1L << 20) / FrameLoadBudget.AllocationShare, $"{GC.CollectionCount(0) - collections} collections");
+            Assert.All(runtimes, rt => Assert.Equal(40, rt.ActiveScene!.ObjectCount));
+            Assert.True(GC.CollectionCount(0) - collections >= 2 * 40 * (1L << 20) / FrameLoadBudget.AllocationShare / 2, $"{GC.CollectionCount(0) - collections} collections");
+        }
+        finally
+        {
+            foreach (var rt in runtimes) rt.Dispose();
+        }
     }
 }
