@@ -5,12 +5,13 @@ namespace Busline.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    // Nine objects in ten of a city are leaves with one component (a building's look, a kerb's surface): the lists
-    // are shared empty ones until something is added, and the component list starts with room for one. In a level's
-    // 12,600 objects that is ~0.6 MB less kept. Only this class adds to them.
-    private static readonly List<Component> NoComponents = new(0);
+    // Nine objects in ten of a city are leaves with one component (a building's look, a kerb's surface): the child
+    // list is a shared empty one until a child is added (only this class adds to it), and the components sit in an
+    // array of this object's own, none until the first and then room for one, shown through a view that allocates
+    // nothing. In a level's 12,600 objects that is ~1 MB less kept than a child list and a component list each.
     private static readonly List<SceneObject> NoChildren = new(0);
-    private List<Component> _components = NoComponents;
+    private Component[] _components = [];
+    private ushort _componentCount;
     private List<SceneObject> _children = NoChildren;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
@@ -42,7 +43,13 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> Children => _children;
     internal List<SceneObject> ChildList => _children;
     public Placement Placement { get; }
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components in the order attached, destroyed ones included until the object goes.</summary>
+    public ComponentList Components => new(this);
+
+    internal int ComponentCount => _componentCount;
+
+    internal Component ComponentAt(int index) =>
+        (uint)index < _componentCount ? _components[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>True for things that never move once built: the renderer may bake them into shared meshes.</summary>
     public bool IsStatic
@@ -87,7 +94,7 @@ public sealed class SceneObject
         if (now == _activeInHierarchy) return false;
         _activeInHierarchy = now;
         Scene.Runtime.HierarchyVersion++;
-        for (int i = 0; i < _components.Count; i++) _components[i].ActiveChanged(now);
+        for (int i = 0; i < _componentCount; i++) _components[i].ActiveChanged(now);
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].PropagateActive(now);
         return true;
     }
@@ -107,8 +114,9 @@ public sealed class SceneObject
         component.Owner = this;
         Scene.Runtime.HierarchyVersion++;
         if (_isStatic) Scene.StaticVersion++;
-        if (_components == NoComponents) _components = new List<Component>(1);
-        _components.Add(component);
+        if (_componentCount == ushort.MaxValue) throw new InvalidOperationException($"The object {Name} has {ushort.MaxValue} components, as many as one object holds.");
+        if (_componentCount == _components.Length) Array.Resize(ref _components, Math.Min(ushort.MaxValue, Math.Max(1, _components.Length * 2)));
+        _components[_componentCount++] = component;
         component.Attached();
         if (_activeInHierarchy) component.ActiveChanged(true);
         if (_activeInHierarchy && Scene.IsRunning) Runtime.QueueCreation(component);
@@ -117,8 +125,8 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) return t;
+        for (int i = 0; i < _componentCount; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) return t;
         return null;
     }
 
@@ -134,8 +142,8 @@ public sealed class SceneObject
 
     public void GetComponentsInChildren<T>(List<T> into) where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) into.Add(t);
+        for (int i = 0; i < _componentCount; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) into.Add(t);
         foreach (var child in ChildList) child.GetComponentsInChildren(into);
     }
 
@@ -204,8 +212,8 @@ public sealed class SceneObject
 
     private bool HasWidgetInSubtree()
     {
-        foreach (var c in _components)
-            if (c is Widget) return true;
+        for (int i = 0; i < _componentCount; i++)
+            if (_components[i] is Widget) return true;
         foreach (var child in ChildList)
             if (child.HasWidgetInSubtree()) return true;
         return false;
@@ -235,7 +243,7 @@ public sealed class SceneObject
         Scene.Runtime.HierarchyVersion++;
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDestroyed();
         _activeInHierarchy = false;
-        for (int i = 0; i < _components.Count; i++) _components[i].MarkDestroyed();
+        for (int i = 0; i < _componentCount; i++) _components[i].MarkDestroyed();
         IsDestroyed = true;
         if (_isStatic) Scene.StaticVersion++;
         Scene.ObjectCount--;

@@ -32,4 +32,29 @@ public class SmokeTests
         Assert.Contains("seq1", rec.Calls);
         Assert.Contains(rec.Calls, c => c.StartsWith("later@1.1"));
     }
+
+    [Fact]
+    public void An_objects_components_are_a_live_view_in_attach_order_that_allocates_nothing_to_walk()
+    {
+        using var rt = new Runtime();
+        rt.Scenes.Add("s", _ => { });
+        rt.Start();
+        var o = rt.ActiveScene!.CreateObject("o");
+        var view = o.Components;
+        Assert.Empty(view);
+        var parts = new Component[] { o.AddComponent<Recorder>(), o.AddComponent<Visual>(), o.AddComponent<Visual>() };
+        // Taken before the attachments, the view shows them: engine loops read it while scripts may attach.
+        Assert.Equal(parts, view);
+        Assert.Same(parts[2], view[2]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => view[3]);
+        Assert.Equal(2, o.Components.OfType<Visual>().Count());
+        int seen = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in o.Components) if (c is Visual) seen++;
+        for (int i = 0; i < view.Count; i++) if (view[i] is Recorder) seen++;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, seen);
+        o.Runtime.DestroyNow(o);
+        Assert.All(o.Components, c => Assert.True(c.IsDestroyed));
+    }
 }
