@@ -26,7 +26,7 @@ internal static class CodeWarmer
         int workers = Math.Clamp(Environment.ProcessorCount / 3, 1, 3);
         StartWorker(() =>
         {
-            var share = new Share(TypesOf(ProgramAssemblies().Where(a => CodeOrigins.Of(a) == CodeOrigin.Own).ToList()));
+            var share = new Share(TypesOf(ProgramAssemblies().Where(a => CodeOrigins.Of(a) == CodeOrigin.Own).ToList())) { Running = workers };
             for (int i = 1; i < workers; i++) StartWorker(() => Work(share));
             Work(share);
         });
@@ -55,6 +55,38 @@ internal static class CodeWarmer
     {
         public readonly Type?[] Types = types;
         public int Next = -1;
+
+        /// <summary>The workers still walking, and what each saw made and called through interfaces.</summary>
+        public int Running = 1;
+        public readonly List<Pairing> Pairings = new();
+    }
+
+    /// <summary>
+    /// The framework's objects a walk saw made and the methods it saw the program's code call through an interface or a
+    /// base class: each pair of them that meets is code the call runs, which no call site names (an iterator's
+    /// MoveNext, a list's Count read through an interface). Only the pairs met are compiled, not all of a made type's
+    /// methods.
+    /// </summary>
+    private sealed class Pairing
+    {
+        public readonly List<Type> Objects = new();
+        public readonly HashSet<Type> Made = new();
+        public readonly List<MethodInfo> Slots = new();
+        public readonly HashSet<MethodInfo> KnownSlots = new();
+
+        public void Call(MethodInfo slot, List<GenericUses.Use> calls)
+        {
+            if (!KnownSlots.Add(slot)) return;
+            Slots.Add(slot);
+            foreach (var o in Objects) Dispatched(o, slot, calls);
+        }
+
+        public void Make(Type type, List<GenericUses.Use> calls)
+        {
+            if (!Made.Add(type)) return;
+            Objects.Add(type);
+            foreach (var slot in Slots) Dispatched(type, slot, calls);
+        }
     }
 
     /// <summary>
@@ -102,7 +134,23 @@ internal static class CodeWarmer
         int i;
         while ((i = Interlocked.Increment(ref share.Next)) < share.Types.Length)
             if (share.Types[i] is { } type) prepared += Prepare(type, bodies);
-        return prepared + PrepareReached(bodies);
+        var pairing = new Pairing();
+        prepared += PrepareReached(bodies, pairing, []);
+        lock (share.Pairings) share.Pairings.Add(pairing);
+        // Each worker walked its share of the bodies: a list one made may be read through an interface in another's.
+        if (Interlocked.Decrement(ref share.Running) == 0) prepared += PrepareAcross(share.Pairings);
+        return prepared;
+    }
+
+    private static int PrepareAcross(List<Pairing> pairings)
+    {
+        var all = new Pairing();
+        var seeds = new List<GenericUses.Use>();
+        foreach (var p in pairings)
+            foreach (var slot in p.Slots) all.Call(slot, seeds);
+        foreach (var p in pairings)
+            foreach (var o in p.Objects) all.Make(o, seeds);
+        return PrepareReached([], all, seeds);
     }
 
     /// <summary>Makes ready the methods and constructors a type declares, its static constructor without running it; returns how many.</summary>
@@ -164,19 +212,31 @@ internal static class CodeWarmer
     /// the game's own generic types) and the library methods they call, then those their bodies call in turn; returns
     /// how many. Nothing is run.
     /// </summary>
-    internal static int PrepareReached(IEnumerable<MethodBase> bodies)
+    internal static int PrepareReached(IEnumerable<MethodBase> bodies) => PrepareReached(bodies, new Pairing(), []);
+
+    /// <summary>As above, with what <paramref name="pairing"/> saw so far, and <paramref name="seeds"/> reached already.</summary>
+    private static int PrepareReached(IEnumerable<MethodBase> bodies, Pairing pairing, List<GenericUses.Use> seeds)
     {
         var pending = new Queue<MethodBase>(bodies);
         var seen = new HashSet<GenericUses.Use>();
         var followed = new HashSet<MethodBase>();
         var types = new HashSet<Type>();
         var made = new HashSet<Type>();
-        var calls = new List<GenericUses.Use>();
+        var calls = seeds;
+        var dispatch = new GenericUses.Dispatch();
         int prepared = 0;
-        while (pending.Count > 0 && seen.Count < MaxGenericUses)
+        for (bool seeded = calls.Count > 0; seeded || pending.Count > 0 && seen.Count < MaxGenericUses; seeded = false)
         {
-            calls.Clear();
-            GenericUses.Collect(pending.Dequeue(), calls);
+            if (!seeded)
+            {
+                calls.Clear();
+                dispatch.Clear();
+                GenericUses.Collect(pending.Dequeue(), calls, dispatch);
+                foreach (var slot in dispatch.Slots) pairing.Call(slot, calls);
+                foreach (var array in dispatch.Arrays) pairing.Make(array, calls);
+                foreach (var holder in dispatch.Statics)
+                    if (types.Add(holder) && holder.TypeInitializer is { } holderInit && Prepare(holderInit, GenericUses.Instantiation(holderInit))) prepared++;
+            }
             for (int i = 0; i < calls.Count; i++)
             {
                 var use = calls[i];
@@ -198,13 +258,31 @@ internal static class CodeWarmer
                 // An object of the program's own generic types or of a library's made here may be called through an
                 // interface or a base class, which no call site names (the framework's collections have dozens of such
                 // methods, rarely used).
-                if (callee is ConstructorInfo { IsStatic: false } && !GenericUses.InFramework(callee) && made.Add(type))
+                if (callee is not ConstructorInfo { IsStatic: false }) continue;
+                if (GenericUses.InFramework(callee)) pairing.Make(type, calls);
+                else if (made.Add(type))
                     foreach (var method in type.GetMethods(Declared))
                         if (method.IsVirtual && !method.IsAbstract && !GenericUses.RecordText(method)) calls.Add(new GenericUses.Use(method, Called: false));
             }
         }
         return prepared;
     }
+
+    private static void Dispatched(Type made, MethodInfo slot, List<GenericUses.Use> calls)
+    {
+        if (GenericUses.Implementation(made, slot) is not { } target) return;
+        calls.Add(new GenericUses.Use(target, Called: false));
+        // A loop over an enumerator also steps and ends it, through interfaces that name no element type.
+        if (slot.DeclaringType!.GetGenericTypeDefinition() != typeof(IEnumerator<>)) return;
+        foreach (var step in s_stepping)
+            if (GenericUses.Implementation(made, step) is { } code) calls.Add(new GenericUses.Use(code, Called: false));
+    }
+
+    private static readonly MethodInfo[] s_stepping =
+    [
+        typeof(System.Collections.IEnumerator).GetMethod(nameof(System.Collections.IEnumerator.MoveNext))!,
+        typeof(IDisposable).GetMethod(nameof(IDisposable.Dispose))!,
+    ];
 
     private static bool Prepare(MethodBase method, RuntimeTypeHandle[]? instantiation = null)
     {

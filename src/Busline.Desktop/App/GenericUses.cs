@@ -32,7 +32,7 @@ internal static class GenericUses
     /// calls, creates or takes the address of, and the library methods it reaches so. A body that cannot be read adds
     /// nothing. The type arguments of a method of a generic type (or of a generic method) stand in for its parameters.
     /// </summary>
-    public static void Collect(MethodBase method, List<Use> found)
+    public static void Collect(MethodBase method, List<Use> found, Dispatch? dispatch = null)
     {
         byte[]? il;
         try { il = method.GetMethodBody()?.GetILAsByteArray(); }
@@ -42,10 +42,11 @@ internal static class GenericUses
         Type[]? methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
         var module = method.Module;
         // A token of the body's own module names no generic instantiation; in the program's own code it names code the
-        // warm-up compiles anyway, so only a library's body needs it resolved. Static fields are not followed to their
-        // types' static constructors: resolving fields kept 0.7 MiB more of the runtime's own code resident, for a few
-        // constructors that run while a scene loads.
-        bool libraryBody = CodeOrigins.Of(module.Assembly) == CodeOrigin.Library;
+        // warm-up compiles anyway, so only a library's body needs it resolved. Static fields are followed to their types'
+        // static constructors only for the framework's generic types over value types (an empty array's holder):
+        // resolving every field kept 0.7 MiB more of the runtime's own code resident.
+        var origin = CodeOrigins.Of(module.Assembly);
+        bool libraryBody = origin == CodeOrigin.Library;
         int i = 0;
         while (i < il.Length)
         {
@@ -68,7 +69,20 @@ internal static class GenericUses
             else if (operand == OperandType.InlineMethod && i + 4 <= il.Length)
             {
                 int token = BitConverter.ToInt32(il, i);
-                if ((libraryBody || token >>> 24 != MethodDefTable) && Closed(module, token, typeArgs, methodArgs) is { } callee) found.Add(new Use(callee, Called: true));
+                bool named = libraryBody || token >>> 24 != MethodDefTable;
+                if (named && Closed(module, token, typeArgs, methodArgs) is { } callee) found.Add(new Use(callee, Called: true));
+                if (dispatch != null && code == CallVirtual && origin == CodeOrigin.Own && named && Slot(module, token, typeArgs, methodArgs) is { } slot)
+                    dispatch.Slots.Add(slot);
+            }
+            else if (dispatch != null && code == NewArray && i + 4 <= il.Length)
+            {
+                // Arrays of classes share one copy of that code, which the framework does not come with either.
+                if (ResolveType(module, BitConverter.ToInt32(il, i), typeArgs, methodArgs) is { } element) dispatch.Arrays.Add(element.IsValueType ? element.MakeArrayType() : typeof(object[]));
+            }
+            else if (dispatch != null && code is LoadStaticField or LoadStaticFieldAddress or StoreStaticField && origin != CodeOrigin.Own && i + 4 <= il.Length)
+            {
+                // Array.Empty<T>() and the like: a framework type over a value type whose static constructor no body calls.
+                if (StaticsOf(module, BitConverter.ToInt32(il, i), typeArgs, methodArgs) is { } holder) dispatch.Statics.Add(holder);
             }
             int size = OperandSize(operand, il, i);
             if (size < 0) return;
@@ -78,6 +92,99 @@ internal static class GenericUses
 
     /// <summary>A method a body reaches: called (or created), or only named (a delegate's target, a method an object made may be called through).</summary>
     public readonly record struct Use(MethodBase Method, bool Called);
+
+    /// <summary>
+    /// What a body reaches besides its calls: the methods of the framework's generic types and interfaces the program's
+    /// own code calls through an interface or a base class (their code is chosen by the object, which a call site does
+    /// not name), the arrays of value types it makes, and the framework's generic types over value types whose static
+    /// fields it reads. Such calls inside the framework's own bodies are not taken: its collections call one another
+    /// through interfaces on paths the game seldom takes, and taking them compiled ~1,500 methods more for ~20 fewer
+    /// compiled during a load.
+    /// </summary>
+    public sealed class Dispatch
+    {
+        public readonly List<MethodInfo> Slots = new();
+        public readonly List<Type> Arrays = new();
+        public readonly List<Type> Statics = new();
+
+        public void Clear()
+        {
+            Slots.Clear();
+            Arrays.Clear();
+            Statics.Clear();
+        }
+    }
+
+    private const byte CallVirtual = 0x6F, NewArray = 0x8D, LoadStaticField = 0x7E, LoadStaticFieldAddress = 0x7F, StoreStaticField = 0x80;
+
+    private static MethodInfo? Slot(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
+    {
+        MethodBase? method;
+        try { method = module.ResolveMethod(token, typeArgs, methodArgs); }
+        catch (Exception ex) when (ex is ArgumentException or BadImageFormatException or TypeLoadException or MissingMemberException or FileNotFoundException or FileLoadException) { return null; }
+        if (method is not MethodInfo { IsVirtual: true } slot || slot.ContainsGenericParameters || slot.DeclaringType is not { } owner) return null;
+        if (!owner.IsConstructedGenericType || owner.ContainsGenericParameters || (!owner.IsInterface && slot.IsFinal) || !InFramework(slot)) return null;
+        return slot;
+    }
+
+    private static Type? ResolveType(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
+    {
+        try { return module.ResolveType(token, typeArgs, methodArgs) is { ContainsGenericParameters: false } type ? type : null; }
+        catch (Exception ex) when (ex is ArgumentException or BadImageFormatException or TypeLoadException or FileNotFoundException or FileLoadException) { return null; }
+    }
+
+    private static Type? StaticsOf(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
+    {
+        FieldInfo? field;
+        try { field = module.ResolveField(token, typeArgs, methodArgs); }
+        catch (Exception ex) when (ex is ArgumentException or BadImageFormatException or TypeLoadException or MissingMemberException or FileNotFoundException or FileLoadException) { return null; }
+        if (field?.DeclaringType is not { IsConstructedGenericType: true, ContainsGenericParameters: false } holder || holder.TypeInitializer == null) return null;
+        foreach (var t in holder.GetGenericArguments()) if (t.IsValueType) return CodeOrigins.Of(holder.Assembly) == CodeOrigin.Framework ? holder : null;
+        return null;
+    }
+
+    /// <summary>
+    /// The code an object of <paramref name="made"/> runs for a call of <paramref name="slot"/>, an interface's or a base
+    /// class's method; null when it is not one of its types or runs the slot's own code.
+    /// </summary>
+    public static MethodBase? Implementation(Type made, MethodInfo slot)
+    {
+        var owner = slot.DeclaringType!;
+        try
+        {
+            if (!owner.IsAssignableFrom(made)) return null;
+            if (made.IsArray) return OfArray(made, slot);
+            if (owner.IsInterface)
+            {
+                if (slot.IsGenericMethod) return null;
+                var map = made.GetInterfaceMap(owner);
+                for (int i = 0; i < map.InterfaceMethods.Length; i++)
+                    if (map.InterfaceMethods[i].MethodHandle == slot.MethodHandle)
+                        return map.TargetMethods[i] is { IsAbstract: false } target && target.DeclaringType != owner ? target : null;
+                return null;
+            }
+            var definition = slot.IsGenericMethod ? slot.GetGenericMethodDefinition() : slot;
+            var root = definition.GetBaseDefinition().MethodHandle;
+            for (var t = made; t != null && t != owner; t = t.BaseType)
+                foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                    if (m.IsVirtual && !m.IsAbstract && m.Name == definition.Name && m.GetBaseDefinition().MethodHandle == root)
+                        return slot.IsGenericMethod ? m.MakeGenericMethod(slot.GetGenericArguments()) : m;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException) { }
+        return null;
+    }
+
+    private static readonly Type? s_arrayHelper = typeof(object).Assembly.GetType("System.SZArrayHelper");
+
+    /// <summary>An array answers its element's collection interfaces with the runtime's shared array helper, made for the element.</summary>
+    private static MethodInfo? OfArray(Type array, MethodInfo slot)
+    {
+        if (s_arrayHelper == null || array.GetArrayRank() != 1 || !slot.DeclaringType!.IsGenericType || slot.IsGenericMethod) return null;
+        foreach (var m in s_arrayHelper.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            if (m.Name == slot.Name && m.IsGenericMethodDefinition && m.GetParameters().Length == slot.GetParameters().Length)
+                return m.MakeGenericMethod(array.GetElementType()!);
+        return null;
+    }
 
     private const int MethodDefTable = 0x06;
     private const byte LoadFunction = 0x06, LoadVirtualFunction = 0x07;

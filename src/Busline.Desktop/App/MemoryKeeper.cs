@@ -42,8 +42,12 @@ internal sealed class MemoryKeeper
     /// <summary>Trims started between clean-ups, while a scene runs.</summary>
     public int Trims { get; private set; }
 
-    /// <summary>Frames between trims of the C heap while a scene runs: the driver frees and takes memory every frame.</summary>
-    public const int TrimFrames = 600;
+    /// <summary>
+    /// Frames between trims of the C heap while a scene runs: the driver frees and takes memory every frame, and the
+    /// heap stays at the largest frame's size until trimmed (every 600 frames held ~1 MiB more on the level's mean
+    /// than every 150; a trim costs the frames no measurable time).
+    /// </summary>
+    public const int TrimFrames = 150;
 
     private int _sinceTrim;
     private bool _trimWanted;

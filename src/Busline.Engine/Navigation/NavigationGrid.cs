@@ -305,7 +305,8 @@ public sealed class NavigationGrid
         // Only the blocks painted now or by the last borrower differ from what the search measured last. Those
         // of the last borrower stay listed until the search has measured them, for a build cut short.
         _touched.Clear();
-        _touched.AddRange(shared.Patched);
+        // By index: adding a list as a collection goes through its interfaces, whose code over blocks no caller names.
+        for (int i = 0; i < shared.Patched.Count; i++) _touched.Add(shared.Patched[i]);
         int before = _touched.Count;
         bool ownSurfaces = false;
         int paintedOwn = 0;

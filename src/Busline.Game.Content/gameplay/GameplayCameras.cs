@@ -115,7 +115,11 @@ internal sealed class GameplayCameras
         chase.repositioningDuration = duration;
         var follow = o.AddComponent<FollowSelectedBus>();
         follow.cars = cars;
-        follow.viewpoints = Enumerable.Range(0, cars.Length).Select(viewpoint).ToArray();
+        // A loop, not a selected range: the framework's range and selection code over points would be compiled on the
+        // game thread in the first load.
+        var viewpoints = new Vector3[cars.Length];
+        for (int k = 0; k < viewpoints.Length; k++) viewpoints[k] = viewpoint(k);
+        follow.viewpoints = viewpoints;
         var lens = o.AddComponent<LensFollowsSelectedBus>();
         lens.cars = cars;
         lens.keepInSight = keepInSight;

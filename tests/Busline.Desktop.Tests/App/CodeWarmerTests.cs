@@ -199,6 +199,21 @@ public class CodeWarmerTests
         Assert.Equal(0L, compiledComponent);
     }
 
+    [Fact]
+    public void The_framework_s_code_behind_an_interface_over_the_game_s_structs_is_compiled_ahead()
+    {
+        // A list and an array of a struct, made by the program's code and read through the framework's interfaces: the
+        // code those calls run is chosen by the object, and no call site names it. The empty array's holder has a static
+        // constructor no body calls.
+        Assert.True(CodeWarmer.Run([typeof(InterfaceReader), typeof(Gauge)]) >= 1);
+        var (sum, compiled) = Counting(InterfaceReader.Sum);
+        var (other, compiledOther) = Counting(NotWarmedInterfaceReader.Sum);
+        Assert.Equal(10f, sum);
+        Assert.Equal(10f, other);
+        Assert.Equal(0L, compiled);
+        Assert.True(compiledOther > 0);
+    }
+
     /// <summary>What <paramref name="call"/> returns, and the methods compiled on this thread while it ran (the call itself compiled before).</summary>
     private static (T Value, long Compiled) Counting<T>(Func<T> call)
     {
@@ -315,6 +330,54 @@ public class CodeWarmerTests
     }
 
     private sealed class PlainComponent : Component;
+
+    private readonly record struct Gauge(float A);
+
+    private readonly record struct OtherGauge(float A);
+
+    private static class InterfaceReader
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static float Sum() => Total(new List<Gauge> { new(1f), new(2f) }) + Total(new[] { new Gauge(3f) }) + Walk(new List<Gauge> { new(4f) }) + Total(Array.Empty<Gauge>());
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static float Total(IReadOnlyList<Gauge> gauges)
+        {
+            float total = 0;
+            for (int i = 0; i < gauges.Count; i++) total += gauges[i].A;
+            return total;
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static float Walk(IEnumerable<Gauge> gauges)
+        {
+            float total = 0;
+            foreach (var g in gauges) total += g.A;
+            return total;
+        }
+    }
+
+    private static class NotWarmedInterfaceReader
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static float Sum() => Total(new List<OtherGauge> { new(1f), new(2f) }) + Total(new[] { new OtherGauge(3f) }) + Walk(new List<OtherGauge> { new(4f) }) + Total(Array.Empty<OtherGauge>());
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static float Total(IReadOnlyList<OtherGauge> gauges)
+        {
+            float total = 0;
+            for (int i = 0; i < gauges.Count; i++) total += gauges[i].A;
+            return total;
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static float Walk(IEnumerable<OtherGauge> gauges)
+        {
+            float total = 0;
+            foreach (var g in gauges) total += g.A;
+            return total;
+        }
+    }
 
     [StartupOnly]
     private class StartupFixture

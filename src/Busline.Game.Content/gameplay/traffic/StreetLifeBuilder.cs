@@ -32,13 +32,14 @@ internal static class StreetLifeBuilder
 
         int cars = LevelTable.All.Max(l => l.TrafficCars), people = LevelTable.All.Max(l => l.CrowdPeople);
         var carRoot = root.CreateChild("Cars");
-        life.Cars = [.. Enumerable.Range(0, cars).Select(k => Car(carRoot, k, TrafficSim.KindOfSlot(k)))];
+        life.Cars = Made(cars, k => Car(carRoot, k, TrafficSim.KindOfSlot(k)));
         yield return ILoadBudget.Slice;
         var crowdRoot = root.CreateChild("Crowd");
-        life.People = [.. Enumerable.Range(0, people).Select(k => Person(crowdRoot, k))];
+        life.People = Made(people, k => Person(crowdRoot, k));
         yield return ILoadBudget.Slice;
         var signals = root.CreateChild("Signals");
-        life.Heads = [.. CityTraffic.MapFor(0).StopLines.Select((line, k) => Head(signals, k, line))];
+        var lines = CityTraffic.MapFor(0).StopLines;
+        life.Heads = Made(lines.Count, k => Head(signals, k, lines[k]));
         yield return ILoadBudget.Slice;
 
         var sounds = root.CreateChild("StreetSounds");
@@ -48,8 +49,8 @@ internal static class StreetLifeBuilder
         street.reverse = SoundClips.AddSource(sounds.CreateChild("ReverseBeep"), SoundClips.ReverseBeep, 0.45f);
         street.airBrake = SoundClips.AddSource(sounds.CreateChild("AirBrake"), SoundClips.AirBrake, 0.5f);
         street.crossing = SoundClips.AddSource(sounds.CreateChild("CrossingBeep"), SoundClips.CrossingBeep, 0f);
-        street.engines = [.. Enumerable.Range(0, 4).Select(k => SoundClips.AddSource(sounds.CreateChild($"CarEngine{k}"), SoundClips.CarEngine, 0f))];
-        street.horns = [.. Enumerable.Range(0, 3).Select(k => SoundClips.AddSource(sounds.CreateChild($"CarHorn{k}"), SoundClips.CarHorn, 0.5f))];
+        street.engines = Made(4, k => SoundClips.AddSource(sounds.CreateChild($"CarEngine{k}"), SoundClips.CarEngine, 0f));
+        street.horns = Made(3, k => SoundClips.AddSource(sounds.CreateChild($"CarHorn{k}"), SoundClips.CarHorn, 0.5f));
 
         var canvas = UiKit.Canvas(scene, "StreetMessages");
         // Under the level-1 guide card, which would otherwise cover it, above the bump message, and narrow enough
@@ -58,6 +59,17 @@ internal static class StreetLifeBuilder
         message.Wrap = true;
         message.Owner.SetActive(false);
         life.message = message;
+    }
+
+    /// <summary>
+    /// The <paramref name="count"/> objects <paramref name="make"/> builds, in order. A loop, not a selected range: the
+    /// framework's range and selection code over these types would be compiled on the game thread in the first load.
+    /// </summary>
+    private static T[] Made<T>(int count, Func<int, T> make)
+    {
+        var made = new T[count];
+        for (int k = 0; k < made.Length; k++) made[k] = make(k);
+        return made;
     }
 
     private static TrafficCarView Car(SceneObject parent, int index, VehicleKind kind)
