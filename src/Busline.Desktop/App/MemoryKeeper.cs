@@ -10,9 +10,10 @@ namespace Busline.Desktop.App;
 /// trimmed again every <see cref="TrimFrames"/> frames (4 MiB less on average in a level).
 /// After a scene that loaded behind a loading bar (a level) the collection compacts: the old scene's objects die in
 /// the oldest generation amid the new scene's, and a background collection only sweeps them into free lists that
-/// stay resident, 15-20 MiB more by the third level and growing; compacting hands them back. It holds the game's
-/// thread for one collection (15-55 ms on a busy machine here), once per level, in its first second while the bus
-/// stands; never while a scene loads behind a bar. A scene entered at once (a menu, with the city flown over behind
+/// stay resident, 15-20 MiB more by the third level and growing; compacting hands them back. It takes one
+/// collection (15-55 ms on a busy machine here), once per level, in its first second while the bus stands; never
+/// while a scene loads behind a bar. The window calls <see cref="AfterFrame"/> just before the present, so the
+/// collection runs while the game's thread waits in the driver (a step held 13-24 ms by it before, under 1 ms now). A scene entered at once (a menu, with the city flown over behind
 /// it) gets the background collection, which does not hold the thread: the next level's compaction returns the rest.
 /// </summary>
 internal sealed class MemoryKeeper
@@ -58,7 +59,7 @@ internal sealed class MemoryKeeper
     /// </summary>
     public void TrimSoon() => _trimWanted = true;
 
-    /// <summary>Called once a frame, after the step.</summary>
+    /// <summary>Called once a frame, after the step (in a window, just before the frame is presented).</summary>
     public void AfterFrame()
     {
         if ((++_sinceTrim >= TrimFrames || _trimWanted && !_runtime.IsLoading) && _countdown < 0 && _running is not { IsCompleted: false })

@@ -74,6 +74,11 @@ internal static class WindowLoop
             var budget = new FrameLoadBudget();
             runtime.LoadBudget = budget;
             var memory = new MemoryKeeper(runtime);
+            void KeepMemory()
+            {
+                if (renderer.Stats.SceneryLetGo) memory.TrimSoon();
+                memory.AfterFrame();
+            }
             runtime.Start(startScene);
             long frames = 0;
             Scene? lastShown = null;
@@ -110,6 +115,7 @@ internal static class WindowLoop
                     || gate.ShouldDraw(runtime, renderer.Stats.Views > 0 && !renderer.WorldStill && !away, input.Active, OverlaySignature(host, runtime),
                         Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), pacer.Now);
                 bool shoot = false;
+                bool kept = false;
                 if (draw)
                 {
                     Raylib.BeginDrawing();
@@ -123,6 +129,10 @@ internal static class WindowLoop
                         shot = Raylib.LoadImageFromScreen();
                     }
                     budget.BeforePresent();
+                    // The level's clean-up collection holds the game's thread only where it runs managed code, so
+                    // it starts before the present, which waits in the driver for most of a frame.
+                    KeepMemory();
+                    kept = true;
                     Raylib.EndDrawing();
                     budget.AfterPresent();
                     pacer.Drawn();
@@ -134,8 +144,7 @@ internal static class WindowLoop
                     Raylib.PollInputEvents();
                 }
                 stats?.EndFrame(renderer.Stats);
-                if (renderer.Stats.SceneryLetGo) memory.TrimSoon();
-                memory.AfterFrame();
+                if (!kept) KeepMemory();
                 if (draw && runtime.ActiveScene is { } shown && !ReferenceEquals(shown, lastShown))
                 {
                     lastShown = shown;
