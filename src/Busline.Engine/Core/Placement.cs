@@ -14,7 +14,7 @@ public sealed class Placement
     private Vector3 _localScale = Vector3.One;
     // The world matrix's rows without its last column, which scale, rotation and translation leave (0, 0, 0, 1)
     // exactly: 16 bytes less in each of a level's 12,600 placements.
-    private Vector3 _worldX = Vector3.UnitX, _worldY = Vector3.UnitY, _worldZ = Vector3.UnitZ, _worldT;
+    private Vector3 _rowRight = Vector3.UnitX, _rowUp = Vector3.UnitY, _rowForward = Vector3.UnitZ, _rowOrigin;
     private bool _dirty = true;
 
     internal Placement(SceneObject owner) => _owner = owner;
@@ -50,7 +50,7 @@ public sealed class Placement
 
     public Vector3 Position
     {
-        get { Refresh(); return _worldT; }
+        get { Refresh(); return _rowOrigin; }
         set
         {
             var parent = _owner.Parent;
@@ -98,10 +98,10 @@ public sealed class Placement
         {
             Refresh();
             return new Matrix4x4(
-                _worldX.X, _worldX.Y, _worldX.Z, 0f,
-                _worldY.X, _worldY.Y, _worldY.Z, 0f,
-                _worldZ.X, _worldZ.Y, _worldZ.Z, 0f,
-                _worldT.X, _worldT.Y, _worldT.Z, 1f);
+                _rowRight.X, _rowRight.Y, _rowRight.Z, 0f,
+                _rowUp.X, _rowUp.Y, _rowUp.Z, 0f,
+                _rowForward.X, _rowForward.Y, _rowForward.Z, 0f,
+                _rowOrigin.X, _rowOrigin.Y, _rowOrigin.Z, 1f);
         }
     }
 
@@ -142,10 +142,10 @@ public sealed class Placement
         Matrix4x4 world;
         if (parent == null) world = local;
         else world = local * parent.Placement.WorldMatrix;
-        _worldX = new Vector3(world.M11, world.M12, world.M13);
-        _worldY = new Vector3(world.M21, world.M22, world.M23);
-        _worldZ = new Vector3(world.M31, world.M32, world.M33);
-        _worldT = new Vector3(world.M41, world.M42, world.M43);
+        _rowRight = new Vector3(world.M11, world.M12, world.M13);
+        _rowUp = new Vector3(world.M21, world.M22, world.M23);
+        _rowForward = new Vector3(world.M31, world.M32, world.M33);
+        _rowOrigin = new Vector3(world.M41, world.M42, world.M43);
         _dirty = false;
     }
 }
